@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Animation;
+
+/// <summary>Keyframes of one property of one object: the player's own ("") or a child found by name.</summary>
+public sealed class Track
+{
+    public Track(string target, TrackProperty property, params Keyframe[] keys)
+    {
+        if (keys.Length == 0)
+        {
+            throw new ArgumentException("a track needs at least one keyframe", nameof(keys));
+        }
+
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i].Time < keys[i - 1].Time)
+            {
+                throw new ArgumentException("keyframes must be in time order", nameof(keys));
+            }
+        }
+
+        Target = target;
+        Property = property;
+        Keys = keys;
+    }
+
+    public string Target { get; }
+
+    public TrackProperty Property { get; }
+
+    public Keyframe[] Keys { get; }
+
+    public float Length => Keys[^1].Time;
+
+    /// <summary>The value at a time: linear between keys, held at the ends; visibility steps.</summary>
+    public Vector3 Sample(float t)
+    {
+        Keyframe[] k = Keys;
+        if (t <= k[0].Time)
+        {
+            return k[0].Value;
+        }
+
+        for (int i = 1; i < k.Length; i++)
+        {
+            if (t < k[i].Time)
+            {
+                if (Property == TrackProperty.Visible)
+                {
+                    return k[i - 1].Value;
+                }
+
+                float span = k[i].Time - k[i - 1].Time;
+                float f = span <= 0f ? 1f : (t - k[i - 1].Time) / span;
+                return Vector3.Lerp(k[i - 1].Value, k[i].Value, f);
+            }
+        }
+
+        return k[^1].Value;
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Settings;
+using Velmora.Engine.Sound;
+using Velmora.Engine.Timing;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>
+/// The running game: clock, frame loop, input, settings, sound, log, random numbers, services and scenes.
+/// Hosts feed it frame times and touches and draw what it leaves.
+/// </summary>
+public sealed class Game : IFrameCallbacks, IDisposable
+{
+    private readonly FrameStepper _stepper;
+    private readonly ITouchSource _touchSource;
+    private UiElement? _pressedWidget;
+    private SceneObject? _pressedObject;
+    private bool _focused = true;
+
+    public Game(GameSetup setup)
+    {
+        Log = setup.Log;
+        Settings = setup.Settings;
+        Random = new GameRandom(setup.Seed);
+        Sound = new SoundSystem(setup.SoundDevice);
+        _touchSource = setup.TouchSource;
+        Scenes = new SceneManager(this);
+        _stepper = new FrameStepper(Clock) { MaxStepsPerFrame = setup.MaxStepsPerFrame };
+    }
+
+    public Clock Clock { get; } = new();
+
+    public Touch Touch { get; } = new();
+
+    public SettingsStore Settings { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public SoundSystem Sound { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The scene on screen.</summary>
+    public Scene Scene => Scenes.Current ?? throw new InvalidOperationException("no scene has been loaded");
+
+    /// <summary>False while the app is in the background: frames do not run.</summary>
+    public bool Focused => _focused;
+
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public int LastStepCount => _stepper.LastStepCount;
+
+    /// <summary>Set by a behaviour to ask the host to end the program.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void Frame(float frameTime)
+    {
+        if (!_focused)
+        {
+            return;
+        }
+
+        _stepper.Step(frameTime, this);
+        Settings.Tick(Clock.UnscaledTime);
+        Sound.Device.Update();
+    }
+
+    /// <summary>The app lost (false) or regained (true) focus: behaviours get the pause hooks; settings are written on loss.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == _focused)
+        {
+            return;
+        }
+
+        _focused = focused;
+        if (!focused)
+        {
+            Settings.Flush();
+        }
+
+        Scene? scene = Scenes.Current;
+        if (scene == null)
+        {
+            return;
+        }
+
+        List<Behaviour> bs = scene.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            if (bs[i].IsLive)
+            {
+                bs[i].OnAppPause(!focused);
+            }
+        }
+    }
+
+    void IFrameCallbacks.Enter()
+    {
+        List<Behaviour> bs = Scene.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            Behaviour b = bs[i];
+            if (!b.Entered && b.IsLive)
+            {
+                b.Entered = true;
+                b.OnEnter();
+            }
+        }
+    }
+
+    void IFrameCallbacks.FixedStep()
+    {
+        List<Behaviour> bs = Scene.Behaviours;
+        int n = bs.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = bs[i];
+            if (b.Entered && b.IsLive)
+            {
+                b.OnFixedStep();
+            }
+        }
+    }
+
+    void IFrameCallbacks.Contacts()
+    {
+        Scene scene = Scene;
+        scene.Contacts.Detect(scene.Volumes);
+        IReadOnlyList<(Volume A, Volume B)> began = scene.Contacts.Began;
+        for (int i = 0; i < began.Count; i++)
+        {
+            (Volume a, Volume b) = began[i];
+            // An earlier callback of this step may have hidden or removed either side.
+            if (!a.IsLive || !b.IsLive)
+            {
+                continue;
+            }
+
+            Notify(a.Owner, b.Owner);
+            Notify(b.Owner, a.Owner);
+        }
+    }
+
+    private static void Notify(SceneObject self, SceneObject other)
+    {
+        IReadOnlyList<Component> cs = self.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is Behaviour b && b.Entered && b.IsLive)
+            {
+                b.OnContact(other);
+            }
+        }
+    }
+
+    void IFrameCallbacks.Input()
+    {
+        TouchState state = _touchSource.Poll();
+        Touch.Update(state);
+        Scene scene = Scene;
+        if (Touch.Began)
+        {
+            _pressedWidget = UiHitTest.Find(scene, Touch.Position);
+            if (_pressedWidget is Button b)
+            {
+                b.Pressed = true;
+            }
+
+            _pressedObject = _pressedWidget == null ? PickObject(scene, Touch.Position) : null;
+        }
+
+        if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
+        {
+            slider.SetFromCanvasX(Touch.Position.X);
+        }
+
+        if (Touch.Ended)
+        {
+            UiElement? pressed = _pressedWidget;
+            SceneObject? pressedObject = _pressedObject;
+            _pressedWidget = null;
+            _pressedObject = null;
+            if (pressed is Button button)
+            {
+                button.Pressed = false;
+                if (button.Interactable && !button.Owner.Removed && button.Owner.ActiveInHierarchy && button.Contains(Touch.Position))
+                {
+                    button.Click();
+                }
+            }
+            else if (pressedObject != null && !pressedObject.Removed && PickObject(scene, Touch.Position) == pressedObject)
+            {
+                IReadOnlyList<Component> cs = pressedObject.Components;
+                for (int i = 0; i < cs.Count; i++)
+                {
+                    if (cs[i] is Behaviour beh && beh.Entered && beh.IsLive)
+                    {
+                        beh.OnTapReleased();
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The object whose live volume a ray from the main camera through a canvas point meets first.</summary>
+    public static SceneObject? PickObject(Scene scene, Vector2 canvasPoint)
+    {
+        Camera? cam = scene.MainCamera;
+        if (cam == null)
+        {
+            return null;
+        }
+
+        Ray ray = cam.ScreenPointToRay(canvasPoint);
+        SceneObject? best = null;
+        float bestT = float.MaxValue;
+        List<Volume> vs = scene.Volumes;
+        for (int i = 0; i < vs.Count; i++)
+        {
+            Volume v = vs[i];
+            if (!v.IsLive)
+            {
+                continue;
+            }
+
+            float? t = v.Raycast(ray);
+            if (t.HasValue && t.Value < bestT)
+            {
+                bestT = t.Value;
+                best = v.Owner;
+            }
+        }
+
+        return best;
+    }
+
+    void IFrameCallbacks.Frame()
+    {
+        List<Behaviour> bs = Scene.Behaviours;
+        int n = bs.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = bs[i];
+            if (b.Entered && b.IsLive)
+            {
+                b.OnFrame();
+            }
+        }
+    }
+
+    void IFrameCallbacks.Sequences() => Scene.Sequences.RunDue();
+
+    void IFrameCallbacks.Animate()
+    {
+        Scene scene = Scene;
+        float dt = Clock.DeltaTime;
+        var players = scene.AnimationPlayers;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].Owner.ActiveInHierarchy)
+            {
+                players[i].Advance(dt);
+            }
+        }
+
+        var emitters = scene.ParticleEmitters;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            if (emitters[i].Owner.ActiveInHierarchy)
+            {
+                emitters[i].Step(dt, Random);
+            }
+        }
+
+        var sounds = scene.SoundPlayers;
+        for (int i = 0; i < sounds.Count; i++)
+        {
+            sounds[i].Update();
+        }
+    }
+
+    void IFrameCallbacks.LateFrame()
+    {
+        List<Behaviour> bs = Scene.Behaviours;
+        int n = bs.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = bs[i];
+            if (b.Entered && b.IsLive)
+            {
+                b.OnLateFrame();
+            }
+        }
+    }
+
+    void IFrameCallbacks.EndOfFrame()
+    {
+        Scene.RunDueRemovals();
+        if (Scenes.Pending != null)
+        {
+            _pressedWidget = null;
+            _pressedObject = null;
+            Scenes.RunPendingLoad();
+        }
+    }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>The command line, parsed: where to start, how to run and what to record.</summary>
+public sealed class GameOptions
+{
+    public const string Usage = """
+        Usage: Velmora [options]
+          --scene NAME          start in scene NAME instead of the splash
+          --headless            no window or sound; fixed frame time, as fast as it can
+          --seconds T           quit after T seconds of game time
+          --fps N               frame rate of a headless run (default 60)
+          --seed N              seed the random numbers (replays a run)
+          --data-dir DIR        keep settings and the log in DIR
+          --autoplay            a bot plays: presses PLAY, steers, continues or retries
+          --input FILE          scripted touches and button presses at given times
+          --screenshot T FILE   save a screenshot after T seconds (window runs)
+          --bench               print frame-time figures at exit
+          --help                show this text
+        """;
+
+    public string? Scene { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public double? Seconds { get; private set; }
+
+    public float Fps { get; private set; } = 60f;
+
+    public ulong? Seed { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public bool Autoplay { get; private set; }
+
+    public string? InputFile { get; private set; }
+
+    public double? ScreenshotAt { get; private set; }
+
+    public string? ScreenshotFile { get; private set; }
+
+    public bool Bench { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; a bad one gives null and a message saying what was wrong.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene":
+                    if (!Next(args, ref i, a, out string? scene, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.Scene = scene;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--seconds":
+                    if (!NextNumber(args, ref i, a, 0, 1e7, out double seconds, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.Seconds = seconds;
+                    break;
+                case "--fps":
+                    if (!NextNumber(args, ref i, a, 1, 1000, out double fps, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.Fps = (float)fps;
+                    break;
+                case "--seed":
+                    if (!Next(args, ref i, a, out string? seedText, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                    {
+                        error = "--seed needs a whole number from 0 up, not \"" + seedText + "\"";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                case "--data-dir":
+                    if (!Next(args, ref i, a, out string? dir, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.DataDir = dir;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--input":
+                    if (!Next(args, ref i, a, out string? file, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.InputFile = file;
+                    break;
+                case "--screenshot":
+                    if (!NextNumber(args, ref i, a, 0, 1e7, out double at, ref error)
+                        || !Next(args, ref i, a, out string? shot, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.ScreenshotAt = at;
+                    o.ScreenshotFile = shot;
+                    break;
+                case "--bench":
+                    o.Bench = true;
+                    break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    error = "unknown option \"" + a + "\"";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static bool Next(IReadOnlyList<string> args, ref int i, string flag, out string? value, ref string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = flag + " needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+
+    private static bool NextNumber(IReadOnlyList<string> args, ref int i, string flag, double min, double max, out double value, ref string? error)
+    {
+        value = 0;
+        if (!Next(args, ref i, flag, out string? text, ref error))
+        {
+            return false;
+        }
+
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || value < min || value > max)
+        {
+            error = flag + " needs a number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not \"" + text + "\"";
+            return false;
+        }
+
+        return true;
+    }
+}

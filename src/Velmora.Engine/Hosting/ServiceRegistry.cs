@@ -1,0 +1,14 @@
+namespace Velmora.Engine.Hosting;
+
+/// <summary>Platform services by type (ads, leaderboard, links...), filled by the host, fakes in tests.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T Get<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out object? s) ? (T)s : throw new InvalidOperationException("no service " + typeof(T).Name + " was set up");
+
+    public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+}

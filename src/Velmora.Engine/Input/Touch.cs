@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Input;
+
+/// <summary>The primary touch for this frame: whether it began, ended or is held, and where on the canvas.</summary>
+public sealed class Touch
+{
+    private bool _wasDown;
+
+    /// <summary>The touch began in this frame.</summary>
+    public bool Began { get; private set; }
+
+    /// <summary>The touch ended in this frame.</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>The touch is down at the end of this frame's input.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>Position in canvas pixels (1080×1920, origin top-left).</summary>
+    public Vector2 Position { get; private set; }
+
+    internal void Update(TouchState s)
+    {
+        Position = s.Position;
+        Began = s.PressedSinceLast || (s.Down && !_wasDown);
+        Ended = s.ReleasedSinceLast || (!s.Down && _wasDown);
+        Held = s.Down;
+        _wasDown = s.Down;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>An oriented box volume: a size in the owner's own space, turned and scaled with it.</summary>
+public sealed class BoxVolume : Volume
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>The box in the world: centre, three unit axes and half extents.</summary>
+    internal void WorldBox(out Vector3 center, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 half)
+    {
+        Quaternion r = Owner.Rotation;
+        Vector3 s = Owner.LossyScale;
+        center = Owner.TransformPoint(Center);
+        ax = Vector3.Transform(Vector3.UnitX, r);
+        ay = Vector3.Transform(Vector3.UnitY, r);
+        az = Vector3.Transform(Vector3.UnitZ, r);
+        half = Vector3.Abs(Size * s) * 0.5f;
+    }
+
+    internal override void WorldBounds(out Vector3 min, out Vector3 max)
+    {
+        WorldBox(out Vector3 c, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 h);
+        Vector3 e = Vector3.Abs(ax) * h.X + Vector3.Abs(ay) * h.Y + Vector3.Abs(az) * h.Z;
+        min = c - e;
+        max = c + e;
+    }
+
+    public override float? Raycast(Ray ray)
+    {
+        WorldBox(out Vector3 c, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 h);
+        Vector3 d = c - ray.Origin;
+        float tMin = 0f;
+        float tMax = float.MaxValue;
+        if (!Slab(Vector3.Dot(ax, d), Vector3.Dot(ax, ray.Direction), h.X, ref tMin, ref tMax)
+            || !Slab(Vector3.Dot(ay, d), Vector3.Dot(ay, ray.Direction), h.Y, ref tMin, ref tMax)
+            || !Slab(Vector3.Dot(az, d), Vector3.Dot(az, ray.Direction), h.Z, ref tMin, ref tMax))
+        {
+            return null;
+        }
+
+        return tMin;
+    }
+
+    private static bool Slab(float e, float f, float half, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(f) > 1e-9f)
+        {
+            float t1 = (e + half) / f;
+            float t2 = (e - half) / f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            return tMin <= tMax;
+        }
+
+        return -e - half <= 0f && -e + half >= 0f;
+    }
+}

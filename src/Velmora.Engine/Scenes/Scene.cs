@@ -1,0 +1,451 @@
+using System.Numerics;
+using Velmora.Engine.Animation;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Sequences;
+using Velmora.Engine.Sound;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine.Scenes;
+
+/// <summary>One loaded scene: its objects in creation order, their components by kind, fog, light and sequences.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _pendingRemovals = new();
+    private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
+    private long _nextOrder;
+
+    internal Scene(string name, Game game)
+    {
+        Name = name;
+        Game = game;
+        Sequences = new SequenceRunner(game.Clock);
+        Contacts = new ContactSystem();
+    }
+
+    public string Name { get; }
+
+    public Game Game { get; }
+
+    /// <summary>Every object in the scene (roots and children) in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public Fog Fog { get; } = new();
+
+    public Lighting Lighting { get; } = new();
+
+    internal SequenceRunner Sequences { get; }
+
+    internal ContactSystem Contacts { get; }
+
+    internal List<Behaviour> Behaviours { get; } = new();
+
+    public List<Volume> Volumes { get; } = new();
+
+    public List<MeshRenderer> Renderers { get; } = new();
+
+    public List<Sprite> Sprites { get; } = new();
+
+    public List<Camera> Cameras { get; } = new();
+
+    public List<AnimationPlayer> AnimationPlayers { get; } = new();
+
+    public List<SoundPlayer> SoundPlayers { get; } = new();
+
+    public List<ParticleEmitter> ParticleEmitters { get; } = new();
+
+    public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>Number of timed sequences still running.</summary>
+    public int SequenceCount => Sequences.Count;
+
+    /// <summary>The camera tagged "MainCamera" (or the first one) that is active, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                Camera c = Cameras[i];
+                if (!c.Owner.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (c.Owner.Tag == "MainCamera")
+                {
+                    return c;
+                }
+
+                first ??= c;
+            }
+
+            return first;
+        }
+    }
+
+    /// <summary>Adds a freshly built object tree to the scene and returns its root.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Scene == this)
+        {
+            return root;
+        }
+
+        if (root.Scene != null)
+        {
+            throw new InvalidOperationException(root.Name + " already belongs to scene " + root.Scene.Name);
+        }
+
+        Adopt(root);
+        return root;
+    }
+
+    /// <summary>Builds a new empty object at the root of the scene.</summary>
+    public SceneObject Create(string name, string tag = "") => Add(new SceneObject(name, tag));
+
+    /// <summary>Copies a template into the scene at a world position and rotation.</summary>
+    public SceneObject Copy(Template template, Vector3 position, Quaternion rotation)
+    {
+        SceneObject obj = template.Build();
+        obj.LocalPosition = position;
+        obj.LocalRotation = rotation;
+        Adopt(obj);
+        return obj;
+    }
+
+    /// <summary>Copies a template under a parent, at a local position and rotation.</summary>
+    public SceneObject CopyUnder(Template template, SceneObject parent, Vector3 localPosition, Quaternion localRotation)
+    {
+        SceneObject obj = template.Build();
+        obj.LocalPosition = localPosition;
+        obj.LocalRotation = localRotation;
+        obj.SetParent(parent);
+        if (obj.Scene == null)
+        {
+            Adopt(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Removes an object with its children at the end of this frame, or after a delay in game time.</summary>
+    public void Remove(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.Removed || obj.Scene != this)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            _timedRemovals.Add((obj, Game.Clock.Time + delaySeconds));
+        }
+        else
+        {
+            _pendingRemovals.Add(obj);
+        }
+    }
+
+    /// <summary>The single active instance of T, or null; with includeInactive the first of any.</summary>
+    public T? Find<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (o.Removed || (!includeInactive && !o.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            T? c = o.Get<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every instance of T in creation order into a list the caller owns.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (o.Removed || (!includeInactive && !o.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            IReadOnlyList<Component> cs = o.Components;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                if (cs[k] is T t)
+                {
+                    into.Add(t);
+                }
+            }
+        }
+    }
+
+    /// <summary>The first active object with exactly this tag, or null.</summary>
+    public SceneObject? FindTagged(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (!o.Removed && o.Tag == tag && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with this tag into a list the caller owns.</summary>
+    public void FindAllTagged(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (!o.Removed && o.Tag == tag && o.ActiveInHierarchy)
+            {
+                into.Add(o);
+            }
+        }
+    }
+
+    /// <summary>The number of active objects with this tag.</summary>
+    public int CountTagged(string tag)
+    {
+        int n = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (!o.Removed && o.Tag == tag && o.ActiveInHierarchy)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>The first object with this name (active or not), or null.</summary>
+    public SceneObject? FindNamed(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (!o.Removed && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Adopt(SceneObject root)
+    {
+        int firstBehaviour = Behaviours.Count;
+        AdoptTree(root);
+        // Creation hooks run once the whole tree is in, so a behaviour may look at its children.
+        for (int i = firstBehaviour; i < Behaviours.Count; i++)
+        {
+            Behaviour b = Behaviours[i];
+            if (!b.Owner.Removed)
+            {
+                b.OnCreate();
+            }
+        }
+    }
+
+    private void AdoptTree(SceneObject obj)
+    {
+        obj.Scene = this;
+        _objects.Add(obj);
+        IReadOnlyList<Component> cs = obj.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            cs[i].Attach(this);
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Scene == null)
+            {
+                AdoptTree(children[i]);
+            }
+        }
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Attach(this);
+        if (c is Behaviour b)
+        {
+            b.OnCreate();
+        }
+    }
+
+    internal void Register(Behaviour b)
+    {
+        b.Order = _nextOrder++;
+        Behaviours.Add(b);
+    }
+
+    /// <summary>Runs the removals that are due: the ones asked for this frame and delayed ones whose time has come.</summary>
+    internal void RunDueRemovals()
+    {
+        double now = Game.Clock.Time;
+        for (int i = 0; i < _timedRemovals.Count; i++)
+        {
+            if (_timedRemovals[i].Due <= now + 1e-9)
+            {
+                _pendingRemovals.Add(_timedRemovals[i].Obj);
+                _timedRemovals.RemoveAt(i);
+                i--;
+            }
+        }
+
+        if (_pendingRemovals.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _pendingRemovals.Count; i++)
+        {
+            SceneObject o = _pendingRemovals[i];
+            if (!o.Removed)
+            {
+                o.DetachFromParentForRemoval();
+                MarkRemoved(o);
+            }
+        }
+
+        _pendingRemovals.Clear();
+        Compact();
+    }
+
+    private void MarkRemoved(SceneObject obj)
+    {
+        obj.Removed = true;
+        IReadOnlyList<Component> cs = obj.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            cs[i].Detach(this);
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            MarkRemoved(children[i]);
+        }
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static o => o.Removed);
+        Behaviours.RemoveAll(static b => b.Owner.Removed);
+        Volumes.RemoveAll(static c => c.Owner.Removed);
+        Renderers.RemoveAll(static c => c.Owner.Removed);
+        Sprites.RemoveAll(static c => c.Owner.Removed);
+        Cameras.RemoveAll(static c => c.Owner.Removed);
+        AnimationPlayers.RemoveAll(static c => c.Owner.Removed);
+        SoundPlayers.RemoveAll(static c => c.Owner.Removed);
+        ParticleEmitters.RemoveAll(static c => c.Owner.Removed);
+        Canvases.RemoveAll(static c => c.Owner.Removed);
+        _timedRemovals.RemoveAll(static r => r.Obj.Removed);
+        Sequences.DropRemoved();
+        Contacts.DropRemoved();
+    }
+
+    /// <summary>Takes the surviving roots out of this scene and discards everything else.</summary>
+    internal List<SceneObject> Discard()
+    {
+        var survivors = new List<SceneObject>();
+        foreach (SceneObject o in _objects)
+        {
+            if (o.Parent == null && o.SurvivesLoads && !o.Removed)
+            {
+                survivors.Add(o);
+            }
+        }
+
+        foreach (SceneObject o in _objects.ToArray())
+        {
+            if (o.Parent == null && !o.SurvivesLoads && !o.Removed)
+            {
+                MarkRemoved(o);
+            }
+        }
+
+        // Survivors keep their own sequences; everything else goes with the old scene.
+        List<SequenceRunner.Entry> kept = Sequences.TakeOwnedBy(survivors);
+        foreach (SceneObject s in survivors)
+        {
+            DetachTree(s);
+        }
+
+        _objects.Clear();
+        Behaviours.Clear();
+        SurvivorSequences = kept;
+        return survivors;
+    }
+
+    internal List<SequenceRunner.Entry>? SurvivorSequences { get; private set; }
+
+    private void DetachTree(SceneObject obj)
+    {
+        IReadOnlyList<Component> cs = obj.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            cs[i].Detach(this);
+        }
+
+        obj.Scene = null;
+        foreach (SceneObject c in obj.Children)
+        {
+            DetachTree(c);
+        }
+    }
+
+    /// <summary>Moves surviving objects from the old scene into this one, keeping their entered state.</summary>
+    internal void Receive(List<SceneObject> survivors, List<SequenceRunner.Entry>? sequences)
+    {
+        foreach (SceneObject s in survivors)
+        {
+            ReceiveTree(s);
+        }
+
+        if (sequences != null)
+        {
+            Sequences.Accept(sequences);
+        }
+    }
+
+    private void ReceiveTree(SceneObject obj)
+    {
+        obj.Scene = this;
+        _objects.Add(obj);
+        foreach (Component c in obj.Components)
+        {
+            c.Attach(this);
+        }
+
+        foreach (SceneObject c in obj.Children)
+        {
+            ReceiveTree(c);
+        }
+    }
+}

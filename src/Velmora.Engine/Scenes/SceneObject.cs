@@ -1,0 +1,288 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Scenes;
+
+/// <summary>An object of a scene: a name, a tag, a show/hide flag, a place in a parent-child tree and components.</summary>
+/// <remarks>The transform is kept local to the parent; world values are worked out when asked for.</remarks>
+public sealed class SceneObject
+{
+    private static int _nextId;
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private SceneObject? _parent;
+    private Quaternion _localRotation = Quaternion.Identity;
+
+    public SceneObject(string name, string tag = "")
+    {
+        Name = name;
+        Tag = tag;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>A number unique to this object in the process.</summary>
+    public int Id { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>A text compared exactly by the game's contact handlers and lookups.</summary>
+    public string Tag { get; set; }
+
+    /// <summary>The object's own show flag; it takes part only while it and all its parents are active.</summary>
+    public bool Active { get; set; } = true;
+
+    /// <summary>Whether this object and every parent above it are active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (SceneObject? o = this; o != null; o = o._parent)
+            {
+                if (!o.Active)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The scene this object lives in, or null for a template's fresh object not yet copied.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Set when the object has been removed from its scene.</summary>
+    public bool Removed { get; internal set; }
+
+    /// <summary>Set by <see cref="KeepAcrossLoads"/>: the object moves into the next loaded scene.</summary>
+    public bool SurvivesLoads { get; private set; }
+
+    public SceneObject? Parent => _parent;
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vector3 LocalEuler
+    {
+        get => VectorMath.ToEuler(_localRotation);
+        set => LocalRotation = VectorMath.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.Rotation);
+        set => LocalRotation = _parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 Euler
+    {
+        get => VectorMath.ToEuler(Rotation);
+        set => Rotation = VectorMath.Euler(value);
+    }
+
+    /// <summary>The product of the scales down the tree (ignores rotated, non-uniform skew).</summary>
+    public Vector3 LossyScale => _parent == null ? LocalScale : LocalScale * _parent.LossyScale;
+
+    /// <summary>The object's own forward axis (+z) in the world.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Maps a point from this object's space into the world (scale, then rotation, then position).</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 p = Vector3.Transform(local * LocalScale, _localRotation) + LocalPosition;
+        return _parent == null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(_localRotation));
+        Vector3 s = LocalScale;
+        return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+    }
+
+    /// <summary>The object-to-world matrix (row vectors, as System.Numerics uses).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return _parent == null ? local : local * _parent.WorldMatrix;
+        }
+    }
+
+    /// <summary>Moves by a vector given in the object's own axes: rotation × vector, scale ignored.</summary>
+    public void Translate(Vector3 ownAxes)
+    {
+        Position += Vector3.Transform(ownAxes, Rotation);
+    }
+
+    /// <summary>Moves by a vector given in world axes.</summary>
+    public void TranslateWorld(Vector3 world)
+    {
+        Position += world;
+    }
+
+    /// <summary>Turns by Euler angles in degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 degrees)
+    {
+        LocalRotation = Quaternion.Concatenate(VectorMath.Euler(degrees), _localRotation);
+    }
+
+    /// <summary>Turns by Euler angles in degrees about the world axes.</summary>
+    public void RotateWorld(Vector3 degrees)
+    {
+        Rotation = Quaternion.Concatenate(Rotation, VectorMath.Euler(degrees));
+    }
+
+    /// <summary>Hangs this object under a parent (or at the root), keeping its local values.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+
+        for (SceneObject? p = parent; p != null; p = p._parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("an object cannot become its own ancestor: " + Name);
+            }
+        }
+
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (parent?.Scene != null && Scene == null)
+        {
+            parent.Scene.Adopt(this);
+        }
+    }
+
+    /// <summary>Adds a child built here and returns it.</summary>
+    public SceneObject AddChild(string name, string tag = "")
+    {
+        var child = new SceneObject(name, tag);
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Adds a child object and returns it.</summary>
+    public SceneObject AddChild(SceneObject child)
+    {
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Attaches a component and returns it.</summary>
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.Owner != null && component.Owner != this)
+        {
+            throw new InvalidOperationException("component already belongs to " + component.Owner.Name);
+        }
+
+        component.Owner = this;
+        _components.Add(component);
+        Scene?.AttachComponent(component);
+        return component;
+    }
+
+    /// <summary>Attaches a new component of a type with a parameterless constructor.</summary>
+    public T Add<T>() where T : Component, new() => Add(new T());
+
+    /// <summary>The first component of type T on this object, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or below it (depth first), or null.</summary>
+    public T? GetInChildren<T>() where T : class
+    {
+        T? own = Get<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            T? found = _children[i].GetInChildren<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The child with this name, searched depth first, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            SceneObject c = _children[i];
+            if (c.Name == name)
+            {
+                return c;
+            }
+
+            SceneObject? deeper = c.FindChild(name);
+            if (deeper != null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Marks a root object to move into the next loaded scene instead of being discarded.</summary>
+    public void KeepAcrossLoads()
+    {
+        SurvivesLoads = true;
+    }
+
+    internal void DetachFromParentForRemoval()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    public override string ToString() => Name;
+}

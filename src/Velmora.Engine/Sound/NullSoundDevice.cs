@@ -1,0 +1,41 @@
+namespace Velmora.Engine.Sound;
+
+/// <summary>A silent device that records what was played (headless runs and tests).</summary>
+public sealed class NullSoundDevice : ISoundDevice
+{
+    private readonly HashSet<int> _playing = new();
+    private int _next;
+
+    public bool Available => false;
+
+    /// <summary>Names of the clips started, in order.</summary>
+    public List<string> Played { get; } = new();
+
+    public bool Paused { get; private set; }
+
+    public int Play(SoundClip clip, float volume, bool loop)
+    {
+        Played.Add(clip.Name);
+        if (!loop)
+        {
+            return -1;
+        }
+
+        _playing.Add(++_next);
+        return _next;
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+    }
+
+    public void Stop(int voice) => _playing.Remove(voice);
+
+    public bool IsPlaying(int voice) => _playing.Contains(voice);
+
+    public void SetPaused(bool paused) => Paused = paused;
+
+    public void Update()
+    {
+    }
+}

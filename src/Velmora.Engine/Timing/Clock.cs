@@ -1,0 +1,43 @@
+namespace Velmora.Engine.Timing;
+
+/// <summary>The game clock: frame time, the fixed physics step, time scale and elapsed game time.</summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+
+    /// <summary>The fixed physics step in seconds of game time.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Scale of game time against real time; 0 stands game time still.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : 0f;
+    }
+
+    /// <summary>This frame's real (unscaled, clamped) duration.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>The elapsed time of this frame in game time; inside a fixed step, the step's duration.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : UnscaledDeltaTime * _timeScale;
+
+    /// <summary>Elapsed game (scaled) time since the start, in seconds.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Elapsed real time since the start, in seconds.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Frames begun since the start.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while the fixed steps of a frame run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        UnscaledDeltaTime = unscaledDelta;
+        Time += unscaledDelta * _timeScale;
+        UnscaledTime += unscaledDelta;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Velmora.Engine.Timing;
+
+/// <summary>The frame loop: frame time in, phase callbacks out, with fixed steps from an accumulator.</summary>
+/// <remarks>
+/// A frame's time is clamped to <see cref="MaxFrameTime"/> and at most <see cref="MaxStepsPerFrame"/>
+/// fixed steps run in one frame; the backlog beyond that is dropped so a long stall cannot run away.
+/// </remarks>
+public sealed class FrameStepper
+{
+    private const double Tolerance = 1e-7;
+    private readonly Clock _clock;
+    private double _accumulator;
+
+    public FrameStepper(Clock clock)
+    {
+        _clock = clock;
+    }
+
+    public float MaxFrameTime { get; init; } = 1f / 3f;
+
+    public int MaxStepsPerFrame { get; init; } = 8;
+
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public int LastStepCount { get; private set; }
+
+    public void Step(float frameTime, IFrameCallbacks callbacks)
+    {
+        float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        _clock.BeginFrame(dt);
+        callbacks.Enter();
+
+        _accumulator += dt * _clock.TimeScale;
+        double step = _clock.FixedDeltaTime;
+        int steps = 0;
+        while (_accumulator + Tolerance >= step && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= step;
+            _clock.InFixedStep = true;
+            try
+            {
+                callbacks.FixedStep();
+                callbacks.Contacts();
+            }
+            finally
+            {
+                _clock.InFixedStep = false;
+            }
+
+            steps++;
+        }
+
+        if (steps == MaxStepsPerFrame && _accumulator >= step)
+        {
+            _accumulator = 0;
+        }
+
+        if (_accumulator < 0)
+        {
+            _accumulator = 0;
+        }
+
+        LastStepCount = steps;
+        callbacks.Input();
+        callbacks.Frame();
+        callbacks.Sequences();
+        callbacks.Animate();
+        callbacks.LateFrame();
+        callbacks.EndOfFrame();
+    }
+}

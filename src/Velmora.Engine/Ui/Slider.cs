@@ -1,0 +1,34 @@
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>A horizontal slider with a value from 0 to 1, dragged by the touch.</summary>
+public sealed class Slider : UiElement
+{
+    private float _value;
+
+    public float Value
+    {
+        get => _value;
+        set => _value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    public Color TrackColor { get; set; } = new(1f, 1f, 1f, 0.35f);
+
+    public Color FillColor { get; set; } = new(1f, 0.75f, 0.2f);
+
+    public Color KnobColor { get; set; } = Color.White;
+
+    /// <summary>Called with the new value when the touch moves it.</summary>
+    public Action<float>? OnChanged { get; set; }
+
+    internal void SetFromCanvasX(float x)
+    {
+        float v = Math.Clamp((x - CanvasPosition.X) / Math.Max(1f, Size.X), 0f, 1f);
+        if (v != _value)
+        {
+            _value = v;
+            OnChanged?.Invoke(v);
+        }
+    }
+}

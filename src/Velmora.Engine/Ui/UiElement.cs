@@ -1,0 +1,44 @@
+using System.Numerics;
+using Velmora.Engine.Scenes;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>A widget's rectangle on the canvas, placed relative to the nearest widget above it.</summary>
+public abstract class UiElement : Component
+{
+    /// <summary>Top-left corner in canvas pixels, relative to the parent widget's top-left.</summary>
+    public Vector2 Position { get; set; }
+
+    public Vector2 Size { get; set; } = new(100f, 100f);
+
+    /// <summary>Opacity multiplied into the colours of this widget.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>The top-left corner on the canvas.</summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            Vector2 p = Position;
+            for (SceneObject? o = Owner.Parent; o != null; o = o.Parent)
+            {
+                UiElement? e = o.Get<UiElement>();
+                if (e != null)
+                {
+                    return p + e.CanvasPosition;
+                }
+            }
+
+            return p;
+        }
+    }
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        Vector2 p = CanvasPosition;
+        return canvasPoint.X >= p.X && canvasPoint.Y >= p.Y && canvasPoint.X <= p.X + Size.X && canvasPoint.Y <= p.Y + Size.Y;
+    }
+
+    /// <summary>The centre on the canvas.</summary>
+    public Vector2 CanvasCenter => CanvasPosition + Size * 0.5f;
+}

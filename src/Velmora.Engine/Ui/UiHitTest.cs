@@ -1,0 +1,62 @@
+using System.Numerics;
+using Velmora.Engine.Scenes;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>Finds the topmost widget under a canvas point: the last one drawn wins.</summary>
+public static class UiHitTest
+{
+    /// <summary>The topmost shown button, slider or touch-blocking panel under the point, or null.</summary>
+    public static UiElement? Find(Scene scene, Vector2 canvasPoint)
+    {
+        for (int i = scene.Canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas c = scene.Canvases[i];
+            if (!c.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            UiElement? hit = FindIn(c.Owner, canvasPoint);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static UiElement? FindIn(SceneObject obj, Vector2 p)
+    {
+        if (!obj.Active)
+        {
+            return null;
+        }
+
+        // Children draw after their parent, so they are above it.
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            UiElement? hit = FindIn(children[i], p);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        UiElement? e = obj.Get<UiElement>();
+        if (e == null || !e.Contains(p))
+        {
+            return null;
+        }
+
+        return e switch
+        {
+            Button b when b.Interactable => b,
+            Slider s => s,
+            Panel panel when panel.BlocksTouches => panel,
+            _ => null,
+        };
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>Small vector and rotation helpers in the game's axes (+z forward, +x right, y up).</summary>
+public static class VectorMath
+{
+    /// <summary>Moves a towards b by at most maxStep; the step stops on b.</summary>
+    public static Vector3 MoveTowards(Vector3 a, Vector3 b, float maxStep)
+    {
+        Vector3 d = b - a;
+        float lengthSquared = d.LengthSquared();
+        if (lengthSquared == 0f || (maxStep >= 0f && lengthSquared <= maxStep * maxStep))
+        {
+            return b;
+        }
+
+        return a + d / MathF.Sqrt(lengthSquared) * maxStep;
+    }
+
+    /// <summary>Position equality: the squared distance is below 1e-10.</summary>
+    public static bool SamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    /// <summary>A rotation from Euler angles in degrees, applied about z, then x, then y.</summary>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        const float ToRad = MathF.PI / 180f;
+        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * ToRad);
+        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * ToRad);
+        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * ToRad);
+        // System.Numerics composes right to left: qy * qx * qz applies z first.
+        return Quaternion.Concatenate(Quaternion.Concatenate(qz, qx), qy);
+    }
+
+    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
+    /// <summary>Euler angles in degrees (z, x, y order) of a rotation, each in [0, 360).</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Rotation matrix entries for R = Ry * Rx * Rz acting on column vectors.
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        sinX = Math.Clamp(sinX, -1f, 1f);
+        float x = MathF.Asin(sinX);
+        float y;
+        float z;
+        if (MathF.Abs(sinX) < 0.9999f)
+        {
+            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        else
+        {
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+
+        const float ToDeg = 180f / MathF.PI;
+        return new Vector3(Wrap(x * ToDeg), Wrap(y * ToDeg), Wrap(z * ToDeg));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+
+        return d >= 360f - 1e-4f ? 0f : d;
+    }
+}

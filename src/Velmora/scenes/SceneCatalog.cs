@@ -1,0 +1,12 @@
+using Velmora.Engine.Scenes;
+
+namespace Velmora.scenes;
+
+/// <summary>Every scene of the game, by the name it is loaded under.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register("RunnerGamePlay", GamePlayScene.Build);
+    }
+}
