@@ -1,0 +1,249 @@
+using System.Globalization;
+
+namespace Velmora.Engine.Settings;
+
+/// <summary>The settings file with its backup: loading with recovery, and atomic replacement.</summary>
+internal sealed class SettingsFileSet
+{
+    private const int MaxAsideNumber = 1000;
+
+    public SettingsFileSet(string filePath)
+    {
+        TargetPath = Path.GetFullPath(filePath);
+        Folder = Path.GetDirectoryName(TargetPath) ?? throw new ArgumentException("a settings file needs a folder", nameof(filePath));
+        FileName = Path.GetFileName(TargetPath);
+        BackupPath = TargetPath + ".bak";
+    }
+
+    private enum ReadStatus
+    {
+        Good,
+        Missing,
+        Unreadable,
+        Bad,
+    }
+
+    public string TargetPath { get; }
+
+    public string BackupPath { get; }
+
+    public string Folder { get; }
+
+    public string FileName { get; }
+
+    private string BackupName => FileName + ".bak";
+
+    /// <summary>
+    /// Loads the file, else the backup, else nothing. <paramref name="needsRewrite"/> asks for the loaded values to be
+    /// written back; <paramref name="targetTrusted"/> false means the file on disk must not become the backup.
+    /// </summary>
+    public Dictionary<string, SettingsValue> Load(Log log, out bool needsRewrite, out bool targetTrusted)
+    {
+        RemoveLeftoverTemporaries(log);
+        var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+        var skipped = new List<string>();
+        needsRewrite = false;
+        targetTrusted = true;
+
+        (ReadStatus status, string? problem) = Read(TargetPath, values, skipped);
+        if (status == ReadStatus.Good)
+        {
+            if (skipped.Count > 0)
+            {
+                // Keep the good values, rewrite a clean file, and keep the old backup out of reach of the odd one.
+                log.Write("settings: " + FileName + " has bad entries (" + SettingsFormat.Describe(skipped) + "); "
+                    + KeepAside(TargetPath, copy: true) + " and loaded the rest");
+                needsRewrite = true;
+                targetTrusted = false;
+            }
+
+            return values;
+        }
+
+        string? first = null;
+        if (status == ReadStatus.Bad)
+        {
+            string aside = KeepAside(TargetPath, copy: false);
+            if (File.Exists(TargetPath))
+            {
+                // It could not be moved: it must not be rotated over the good backup.
+                targetTrusted = false;
+            }
+
+            first = "settings: " + FileName + " " + problem + "; " + aside;
+        }
+        else if (status == ReadStatus.Unreadable)
+        {
+            targetTrusted = false;
+            first = "settings: cannot read " + FileName + " (" + problem + ")";
+        }
+
+        skipped.Clear();
+        (ReadStatus backupStatus, string? backupProblem) = Read(BackupPath, values, skipped);
+        switch (backupStatus)
+        {
+            case ReadStatus.Good:
+                string without = skipped.Count == 0 ? "" : " without its bad entries (" + SettingsFormat.Describe(skipped) + ")";
+                log.Write((first ?? "settings: " + FileName + " is missing") + "; loaded " + BackupName + without);
+                break;
+            case ReadStatus.Missing:
+                if (first != null)
+                {
+                    log.Write(first + "; there is no backup, started empty");
+                }
+
+                break;
+            case ReadStatus.Unreadable:
+                if (first != null)
+                {
+                    log.Write(first + "; trying the backup");
+                }
+
+                log.Write("settings: cannot read " + BackupName + " (" + backupProblem + "); started empty");
+                break;
+            default:
+                if (first != null)
+                {
+                    log.Write(first + "; trying the backup");
+                }
+
+                log.Write("settings: " + BackupName + " " + backupProblem + "; " + KeepAside(BackupPath, copy: false) + "; started empty");
+                break;
+        }
+
+        return values;
+    }
+
+    /// <summary>
+    /// Replaces the file atomically: a flushed temporary file is renamed over it, the old one becoming the backup
+    /// when <paramref name="keepBackup"/> is set. Throws on failure, leaving the old file in place.
+    /// </summary>
+    public void Write(byte[] bytes, bool keepBackup)
+    {
+        Directory.CreateDirectory(Folder);
+        string? temporary = Path.Combine(Folder, FileName + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (keepBackup && File.Exists(TargetPath))
+            {
+                File.Replace(temporary, TargetPath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporary, TargetPath, overwrite: true);
+            }
+
+            temporary = null;
+        }
+        finally
+        {
+            if (temporary != null)
+            {
+                TryDelete(temporary);
+            }
+        }
+
+        DirectorySync.Flush(Folder);
+    }
+
+    private static (ReadStatus Status, string? Problem) Read(string path, Dictionary<string, SettingsValue> into, List<string> skipped)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return (ReadStatus.Missing, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (ReadStatus.Unreadable, e.Message);
+        }
+
+        string? problem = SettingsFormat.Parse(bytes, into, skipped);
+        if (problem != null)
+        {
+            into.Clear();
+            skipped.Clear();
+            return (ReadStatus.Bad, problem);
+        }
+
+        return (ReadStatus.Good, null);
+    }
+
+    /// <summary>Moves or copies a bad file to the first free "name.bad-N"; returns what happened, for the log line.</summary>
+    private static string KeepAside(string path, bool copy)
+    {
+        try
+        {
+            for (int n = 1; n <= MaxAsideNumber; n++)
+            {
+                string aside = path + ".bad-" + n.ToString(CultureInfo.InvariantCulture);
+                if (File.Exists(aside))
+                {
+                    continue;
+                }
+
+                if (copy)
+                {
+                    File.Copy(path, aside, overwrite: false);
+                }
+                else
+                {
+                    File.Move(path, aside, overwrite: false);
+                }
+
+                return (copy ? "kept a copy as " : "kept it as ") + Path.GetFileName(aside);
+            }
+
+            return "could not keep it aside (too many kept files)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "could not keep it aside (" + e.Message + ")";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is removed at the next start.
+        }
+    }
+
+    /// <summary>Temporary files are only left by a write that was killed before its rename; they are never read.</summary>
+    private void RemoveLeftoverTemporaries(Log log)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(Folder, FileName + ".*.tmp"))
+            {
+                File.Delete(path);
+                removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder yet, or nothing removable: the leftovers do no harm.
+        }
+
+        if (removed > 0)
+        {
+            log.Write(string.Create(CultureInfo.InvariantCulture, $"settings: removed {removed} temporary file(s) left by an interrupted write"));
+        }
+    }
+}

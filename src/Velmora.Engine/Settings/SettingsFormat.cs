@@ -1,0 +1,203 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Velmora.Engine.Settings;
+
+/// <summary>
+/// The settings file: <c>{"version":1,"values":{"Best":{"float":12.6},"Coins":{"int":7},"Theme":{"text":"Night"}}}</c>.
+/// </summary>
+internal static class SettingsFormat
+{
+    public const int Version = 1;
+
+    private const int MaxListedProblems = 5;
+
+    public static byte[] Serialize(Dictionary<string, SettingsValue> values)
+    {
+        // Sorted so that the same values always give the same bytes.
+        string[] keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var buffer = new ArrayBufferWriter<byte>(256 + (keys.Length * 48));
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", Version);
+            writer.WriteStartObject("values");
+            foreach (string key in keys)
+            {
+                SettingsValue value = values[key];
+                writer.WriteStartObject(key);
+                switch (value.Kind)
+                {
+                    case SettingsValueKind.Int:
+                        writer.WriteNumber("int", value.Int);
+                        break;
+                    case SettingsValueKind.Float:
+                        // The writer prints the shortest text that parses back to the same float.
+                        writer.WriteNumber("float", value.Float);
+                        break;
+                    default:
+                        writer.WriteString("text", value.Text);
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a file's bytes into <paramref name="into"/>; returns what makes the whole file unusable, or null.
+    /// Unusable single entries are left out and described in <paramref name="skipped"/>.
+    /// </summary>
+    public static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, SettingsValue> into, List<string> skipped)
+    {
+        // Editors on Windows may add a byte order mark; the JSON reader refuses it.
+        if (bytes.Span.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+
+        // A file cut off by a power loss is often empty or zero-filled.
+        if (bytes.Span.TrimStart(" \t\r\n\0"u8).IsEmpty)
+        {
+            return "is empty";
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return "is not valid JSON (" + e.Message + ")";
+        }
+
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return "is not a JSON object";
+            }
+
+            if (!root.TryGetProperty("version", out JsonElement versionElement)
+                || versionElement.ValueKind != JsonValueKind.Number
+                || !versionElement.TryGetInt32(out int version))
+            {
+                return "has no format version";
+            }
+
+            if (version != Version)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"has unknown format version {version}");
+            }
+
+            if (!root.TryGetProperty("values", out JsonElement values) || values.ValueKind != JsonValueKind.Object)
+            {
+                return "has no \"values\" object";
+            }
+
+            foreach (JsonProperty property in values.EnumerateObject())
+            {
+                string? problem = ReadValue(property.Value, out SettingsValue value);
+                if (problem == null)
+                {
+                    into[property.Name] = value;
+                }
+                else
+                {
+                    skipped.Add(Printable(property.Name) + ": " + problem);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A short list of skipped entries for a single log line.</summary>
+    public static string Describe(List<string> skipped)
+    {
+        string listed = string.Join(", ", skipped.Take(MaxListedProblems));
+        return skipped.Count > MaxListedProblems
+            ? string.Create(CultureInfo.InvariantCulture, $"{listed} and {skipped.Count - MaxListedProblems} more")
+            : listed;
+    }
+
+    /// <summary>A key from the file as it may appear in a log line: short, and without line breaks.</summary>
+    private static string Printable(string key)
+    {
+        const int MaxShown = 40;
+        var shown = new StringBuilder(Math.Min(key.Length, MaxShown) + 3);
+        for (int i = 0; i < key.Length && i < MaxShown; i++)
+        {
+            shown.Append(char.IsControl(key[i]) ? '?' : key[i]);
+        }
+
+        return key.Length > MaxShown ? shown.Append("...").ToString() : shown.ToString();
+    }
+
+    private static string? ReadValue(JsonElement element, out SettingsValue value)
+    {
+        value = default;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return "not a typed value";
+        }
+
+        JsonProperty tag = default;
+        int count = 0;
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            tag = property;
+            count++;
+        }
+
+        if (count != 1)
+        {
+            return "needs exactly one type";
+        }
+
+        JsonElement data = tag.Value;
+        switch (tag.Name)
+        {
+            case "int":
+                if (data.ValueKind != JsonValueKind.Number || !data.TryGetInt32(out int i))
+                {
+                    return "not a 32-bit integer";
+                }
+
+                value = SettingsValue.OfInt(i);
+                return null;
+            case "float":
+                // Out-of-range numbers read as infinity, so finiteness is checked here.
+                if (data.ValueKind != JsonValueKind.Number || !data.TryGetSingle(out float f) || !float.IsFinite(f))
+                {
+                    return "not a finite 32-bit float";
+                }
+
+                value = SettingsValue.OfFloat(f);
+                return null;
+            case "text":
+                if (data.ValueKind != JsonValueKind.String)
+                {
+                    return "not a text";
+                }
+
+                value = SettingsValue.OfText(data.GetString()!);
+                return null;
+            default:
+                return "unknown type \"" + tag.Name + "\"";
+        }
+    }
+}

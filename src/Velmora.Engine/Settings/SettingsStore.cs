@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Velmora.Engine.Settings;
+
+/// <summary>
+/// Persistent typed key-value settings (32-bit ints, 32-bit floats and texts), read from memory and written to a
+/// JSON file at most once per <see cref="MinWriteInterval"/>, atomically and off the game thread.
+/// Used from the game thread only.
+/// </summary>
+public sealed class SettingsStore : IDisposable
+{
+    /// <summary>Name of the settings file in <see cref="DefaultDataFolder(Log?)"/>.</summary>
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, SettingsValue> _values;
+    private readonly Log _log;
+    private readonly SettingsWriter? _writer;
+    private TimeSpan _minWriteInterval = TimeSpan.FromSeconds(1);
+    private long _version;
+    private double _lastWriteTime = double.NaN;
+    private double _lastTickTime = double.NaN;
+    private bool _disposed;
+
+    /// <summary>
+    /// Loads the file at <paramref name="filePath"/> (else its backup, else nothing); a null path keeps the
+    /// settings in memory only. <paramref name="writeInBackground"/> false writes on the calling thread (for tests).
+    /// </summary>
+    public SettingsStore(string? filePath, Log log, bool writeInBackground = true)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        if (filePath == null)
+        {
+            _values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+            return;
+        }
+
+        var files = new SettingsFileSet(filePath);
+        FilePath = files.TargetPath;
+        _values = files.Load(log, out bool needsRewrite, out bool targetTrusted);
+        if (needsRewrite)
+        {
+            _version = 1;
+        }
+
+        _writer = new SettingsWriter(files, log, writeInBackground, targetTrusted);
+    }
+
+    /// <summary>Full path of the settings file, or null for a store kept in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The shortest time between two writes made by <see cref="Tick"/>.</summary>
+    public TimeSpan MinWriteInterval
+    {
+        get => _minWriteInterval;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, TimeSpan.Zero);
+            _minWriteInterval = value;
+        }
+    }
+
+    /// <summary>True while some change is not on disk yet (always after a change for a memory-only store).</summary>
+    public bool HasUnsavedChanges => _version != (_writer?.SavedVersion ?? 0);
+
+    /// <summary>The folder for game data: <c>$XDG_DATA_HOME/velmora</c>, <c>~/.local/share/velmora</c>, or LocalApplicationData/Velmora on Windows and macOS.</summary>
+    public static string DefaultDataFolder(Log? log = null) => SettingsFolders.Data(log);
+
+    /// <summary>The folder for logs: <c>$XDG_STATE_HOME/velmora</c>, <c>~/.local/state/velmora</c>, or LocalApplicationData/Velmora on Windows and macOS.</summary>
+    public static string DefaultStateFolder(Log? log = null) => SettingsFolders.State(log);
+
+    /// <summary>The settings file in the default data folder.</summary>
+    public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
+
+    /// <summary>The key's int, or 0 when it is unset or holds another type.</summary>
+    public int GetInt(string key) =>
+        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Int ? v.Int : 0;
+
+    /// <summary>The key's float, or 0 when it is unset or holds another type.</summary>
+    public float GetFloat(string key) =>
+        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Float ? v.Float : 0f;
+
+    /// <summary>The key's text, or "" when it is unset or holds another type.</summary>
+    public string GetText(string key) =>
+        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Text ? v.Text! : "";
+
+    public void SetInt(string key, int v) => Set(key, SettingsValue.OfInt(v));
+
+    /// <summary>Stores a finite float; NaN and infinities are refused with a log line and the old value kept.</summary>
+    public void SetFloat(string key, float v)
+    {
+        if (!float.IsFinite(v))
+        {
+            _log.Write("settings: refused " + v.ToString(CultureInfo.InvariantCulture) + " for \"" + key + "\"; kept the old value");
+            return;
+        }
+
+        Set(key, SettingsValue.OfFloat(v));
+    }
+
+    public void SetText(string key, string v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        Set(key, SettingsValue.OfText(v));
+    }
+
+    /// <summary>
+    /// Called once per frame with the engine's elapsed real seconds: hands a snapshot to the writer when something
+    /// changed and <see cref="MinWriteInterval"/> has passed since the last write (the first tick counts as one).
+    /// </summary>
+    public void Tick(double now)
+    {
+        if (!double.IsFinite(now))
+        {
+            return;
+        }
+
+        _lastTickTime = now;
+
+        // A clock that starts late or goes back restarts the interval instead of writing at once or never.
+        if (double.IsNaN(_lastWriteTime) || now < _lastWriteTime)
+        {
+            _lastWriteTime = now;
+            return;
+        }
+
+        if (_writer == null
+            || now - _lastWriteTime < _minWriteInterval.TotalSeconds
+            || _version == _writer.SavedVersion
+            || !_writer.NeedsWrite(_version))
+        {
+            return;
+        }
+
+        _lastWriteTime = now;
+        _writer.Submit(_version, SettingsFormat.Serialize(_values));
+    }
+
+    /// <summary>Writes now if something changed and returns once the file is on disk (or the write failed).</summary>
+    public void Flush()
+    {
+        if (_writer == null)
+        {
+            return;
+        }
+
+        if (_writer.NeedsWrite(_version))
+        {
+            _lastWriteTime = _lastTickTime;
+            _writer.Submit(_version, SettingsFormat.Serialize(_values));
+        }
+
+        _writer.WaitUntilIdle();
+    }
+
+    /// <summary>Flushes and stops the writer; later changes are written on the calling thread.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Flush();
+        _writer?.Dispose();
+    }
+
+    private void Set(string key, SettingsValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref SettingsValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool exists);
+        if (exists && slot.SameAs(value))
+        {
+            return;
+        }
+
+        slot = value;
+        _version++;
+    }
+}
