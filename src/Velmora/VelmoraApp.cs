@@ -1,4 +1,5 @@
 using Velmora.Engine.Hosting;
+using Velmora.platform;
 
 namespace Velmora;
 
@@ -8,9 +9,17 @@ public static class VelmoraApp
     /// <summary>The scene a plain start opens.</summary>
     public const string DefaultScene = "RunnerGamePlay";
 
-    /// <summary>Registers every scene builder and the desktop services the game needs.</summary>
+    /// <summary>Seconds between two desktop reachability checks.</summary>
+    public const double ReachabilityPollSeconds = 5;
+
+    /// <summary>Registers every scene builder and the desktop services the game needs; services already set (fakes) are kept.</summary>
     public static void Install(Game game)
     {
         scenes.SceneCatalog.RegisterAll(game.Scenes);
+        if (game.Services.TryGet<INetworkReachability>() == null)
+        {
+            // Polls on first use, on its own timer thread; interfaces only, so the game sends nothing over the network.
+            game.Services.Set<INetworkReachability>(new DesktopNetworkReachability(TimeSpan.FromSeconds(ReachabilityPollSeconds)));
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 
@@ -54,6 +55,50 @@ public sealed partial class RunnerGameManager : Behaviour
     public SceneObject? CameraBG;
     public SceneObject? UnlockBallMsg;
     public SceneObject? internet_canvas;
+
+    /// <summary>Counts the entry, hides the run display and shows the start panel or starts the retry lead-in.</summary>
+    public override void OnEnter()
+    {
+        GamePlayCounter++;
+        SetShown(MenuItem, false);
+        SetShown(Score, false);
+        SetShown(ScoreShadow, false);
+        GamePlay = false;
+        RSM = Find<RunnerSpeedManager>();
+        Log.Write("GamePlayCounter = " + GamePlayCounter.ToString(CultureInfo.InvariantCulture));
+        if (GamePlayCounter > 1)
+        {
+            SetShown(GamePlayPanel, false);
+            SetShown(RunnerGameMode, false);
+            StartSequence(RestartGame(1f));
+        }
+        else
+        {
+            SetShown(GamePlayPanel, true);
+            SetShown(HandAnim, true);
+            SetShown(RunnerGameMode, true);
+        }
+
+        ApplyStoredTheme();
+        FindNetwork();
+        FindBallDisplay();
+    }
+
+    /// <summary>The no-internet notice, the theme buttons and the ball display, every frame.</summary>
+    public override void OnFrame()
+    {
+        ShowNetworkNotice();
+        ShowThemeButtons();
+        ShowChosenBall();
+    }
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (obj != null)
+        {
+            obj.Active = shown;
+        }
+    }
 
     /// <summary>Applies the stored day or night look when the scene is entered (theme work).</summary>
     partial void ApplyStoredTheme();

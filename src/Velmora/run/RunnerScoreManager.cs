@@ -5,7 +5,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.run;
 
 /// <summary>The counters of one run, their texts, the best score and coin total, the crash wait and the continue.</summary>
-public sealed class RunnerScoreManager : Behaviour
+public sealed partial class RunnerScoreManager : Behaviour
 {
     public SceneObject? GameOverPanel;
     public SceneObject? PauseButton;
@@ -38,4 +38,70 @@ public sealed class RunnerScoreManager : Behaviour
     public List<SceneObject> RunnerPlayerBall = new();
     public RewardedVideoAd? IAS;
     public AdsManager? GMDS;
+
+    /// <summary>Score gained per second of running.</summary>
+    public const float ScorePerSecond = 0.5f;
+
+    private ChosenBall? _chosenBall;
+
+    public override void OnEnter()
+    {
+        IAS = Find<RewardedVideoAd>();
+        GMDS = Find<AdsManager>();
+        HeartValue = 1;
+        if (Score != null)
+        {
+            Score.Text = "00";
+        }
+
+        if (ScoreShadow != null)
+        {
+            ScoreShadow.Text = "00";
+        }
+
+        Heart?.SetNumber("", HeartValue);
+        RSM = Find<RunnerSpeedManager>();
+        RGM = Find<RunnerGameManager>();
+        RScoreM = Find<RunnerScoreManager>();
+        _chosenBall = ChosenBall.Of(CurrentScene, Owner);
+    }
+
+    /// <summary>The score grows while the ball runs.</summary>
+    public override void OnFixedStep()
+    {
+        if (RSM != null && RSM.SpeedManager > 0f && RGM != null && RGM.GamePlay)
+        {
+            ScoreValue += Clock.DeltaTime * ScorePerSecond;
+        }
+    }
+
+    /// <summary>Stop detection, the texts, the best score and the rewarded-view flags, in this order.</summary>
+    public override void OnFrame()
+    {
+        if (RSM != null && RSM.SpeedManager <= 0f && RGM != null && RGM.GamePlay)
+        {
+            RGM.GamePlay = false;
+            StartSequence(ActiveGameoverPanel(1f));
+        }
+
+        ShowRunTexts();
+        float best = Settings.GetFloat(StoredKeys.Best);
+        if (ScoreValue > best)
+        {
+            Settings.SetFloat(StoredKeys.Best, ScoreValue);
+        }
+
+        ShowGameOverTexts();
+        if (IAS != null && IAS.WathCompleteAd)
+        {
+            IAS.WathCompleteAd = false;
+            GrantContinue();
+        }
+
+        if (GMDS != null && GMDS.WathCompleteAd)
+        {
+            GMDS.WathCompleteAd = false;
+            GrantContinue();
+        }
+    }
 }

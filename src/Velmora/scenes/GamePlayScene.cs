@@ -1,12 +1,81 @@
+using Velmora.ads;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
+using Velmora.player;
+using Velmora.run;
 
 namespace Velmora.scenes;
 
-/// <summary>Builds "RunnerGamePlay": the track, the balls, the camera rig and the panels.</summary>
+/// <summary>Builds "RunnerGamePlay": run control, templates, interface, camera rig, balls, then the track.</summary>
 public static class GamePlayScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, trackLive: true);
+
+    /// <summary>Builds the scene; with <paramref name="trackLive"/> false the track's own objects are built but left hidden (tests lay their own).</summary>
+    internal static void Build(Scene scene, bool trackLive)
     {
-        scene.Create("Placeholder");
+        Look(scene);
+
+        SceneObject run = scene.Create("RunControl");
+        RunnerSpeedManager rsm = run.Add(new RunnerSpeedManager());
+        RunnerGameManager rgm = run.Add(new RunnerGameManager());
+        RunnerScoreManager score = run.Add(new RunnerScoreManager());
+        // Stand-ins until the advertising work replaces them (an interstitial does nothing, a rewarded view completes at once).
+        run.Add(new AdsManager());
+        run.Add(new RewardedVideoAd());
+        ChosenBall chosen = run.Add(new ChosenBall());
+
+        GamePlayTemplates templates = GameTemplates.Build(scene);
+        rgm.ButtonClick = templates.ButtonClick;
+        rgm.RunnerHole = templates.RunnerHole;
+
+        SceneObject canvas = UiKit.CanvasRoot(scene, "GameCanvas", 0);
+        HudLayout.Build(canvas, rgm, score);
+        StartLayout.Build(canvas, rgm);
+        PauseLayout.Build(canvas, rgm);
+        GameOverLayout.Build(canvas, rgm, score, rsm);
+        SettingsLayout.Build(canvas, rgm);
+        NoInternetLayout.Build(scene, rgm);
+
+        CameraManager cameraManager = CameraRig.Build(scene, GamePlayBalls.Start.Z, out SceneObject cameraPos, out SceneObject camera, out _);
+        rgm.CameraBG = camera;
+
+        List<SceneObject> balls = GamePlayBalls.Build(scene, templates, chosen.Index(BallLooks.Count), rgm.PauseButton, cameraPos);
+        rgm.Balls.AddRange(balls);
+        score.RunnerPlayerBall.AddRange(balls);
+        cameraManager.Player.AddRange(balls);
+
+        int before = scene.Objects.Count;
+        TrackContent.Build(scene);
+        if (scene.Objects.Count == before)
+        {
+            StartArea.Build(scene, templates);
+        }
+
+        if (!trackLive)
+        {
+            HideNewRoots(scene, before);
+        }
+    }
+
+    private static void Look(Scene scene)
+    {
+        scene.Fog.Enabled = true;
+        scene.Fog.Color = Palette.SkyHorizon;
+        scene.Fog.Start = 45f;
+        scene.Fog.End = 150f;
+        scene.Lighting.Ambient = new Color(0.58f, 0.58f, 0.64f);
+    }
+
+    private static void HideNewRoots(Scene scene, int from)
+    {
+        IReadOnlyList<SceneObject> all = scene.Objects;
+        for (int i = from; i < all.Count; i++)
+        {
+            if (all[i].Parent == null)
+            {
+                all[i].Active = false;
+            }
+        }
     }
 }

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>
+/// Scripted touches and button presses at given game times, one per line:
+/// "T press X Y", "T move X Y", "T release", "T tap X Y", "T click NAME" (a button object by name).
+/// Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<Step> _steps;
+    private int _next;
+    private bool _releasePending;
+
+    private InputScript(List<Step> steps)
+    {
+        _steps = steps;
+    }
+
+    private enum Kind
+    {
+        Press,
+        Move,
+        Release,
+        Tap,
+        Click,
+    }
+
+    private readonly record struct Step(double Time, Kind Kind, Vector2 Point, string Name, int Line);
+
+    /// <summary>Steps not yet run.</summary>
+    public int Remaining => _steps.Count - _next;
+
+    /// <summary>Parses a script; a bad line gives null and a message naming the line.</summary>
+    public static InputScript? Parse(string text, out string? error)
+    {
+        var steps = new List<Step>();
+        error = null;
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            int n = i + 1;
+            if (parts.Length < 2 || !TryNumber(parts[0], out double t) || t < 0)
+            {
+                error = "line " + n + ": expected a time in seconds and an action, got \"" + line + "\"";
+                return null;
+            }
+
+            switch (parts[1])
+            {
+                case "press":
+                case "move":
+                case "tap":
+                    if (parts.Length != 4 || !TryNumber(parts[2], out double x) || !TryNumber(parts[3], out double y))
+                    {
+                        error = "line " + n + ": " + parts[1] + " needs X and Y canvas pixels";
+                        return null;
+                    }
+
+                    Kind k = parts[1] == "press" ? Kind.Press : parts[1] == "move" ? Kind.Move : Kind.Tap;
+                    steps.Add(new Step(t, k, new Vector2((float)x, (float)y), "", n));
+                    break;
+                case "release":
+                    steps.Add(new Step(t, Kind.Release, default, "", n));
+                    break;
+                case "click":
+                    if (parts.Length != 3)
+                    {
+                        error = "line " + n + ": click needs the name of a button object";
+                        return null;
+                    }
+
+                    steps.Add(new Step(t, Kind.Click, default, parts[2], n));
+                    break;
+                default:
+                    error = "line " + n + ": unknown action \"" + parts[1] + "\"";
+                    return null;
+            }
+        }
+
+        steps.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        return new InputScript(steps);
+    }
+
+    /// <summary>Feeds the steps that are due into a touch source; call once before each frame.</summary>
+    public void Update(Game game, ScriptedTouch touch)
+    {
+        if (_releasePending)
+        {
+            touch.Release();
+            _releasePending = false;
+            return;
+        }
+
+        double now = game.Clock.Time;
+        while (_next < _steps.Count && _steps[_next].Time <= now + 1e-9)
+        {
+            Step s = _steps[_next++];
+            switch (s.Kind)
+            {
+                case Kind.Press:
+                    touch.Press(s.Point);
+                    break;
+                case Kind.Move:
+                    touch.Move(s.Point);
+                    break;
+                case Kind.Release:
+                    touch.Release();
+                    break;
+                case Kind.Tap:
+                    touch.Press(s.Point);
+                    _releasePending = true;
+                    return;
+                case Kind.Click:
+                    Button? b = FindButton(game.Scene, s.Name);
+                    if (b == null)
+                    {
+                        game.Log.Write("input script line " + s.Line + ": no shown button named \"" + s.Name + "\"");
+                        break;
+                    }
+
+                    touch.Press(b.CanvasCenter);
+                    _releasePending = true;
+                    return;
+            }
+        }
+    }
+
+    private static Button? FindButton(Scene scene, string name)
+    {
+        IReadOnlyList<SceneObject> all = scene.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            SceneObject o = all[i];
+            if (o.Name == name && o.ActiveInHierarchy && o.Get<Button>() is { } b)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool TryNumber(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+}

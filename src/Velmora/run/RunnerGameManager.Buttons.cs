@@ -1,0 +1,117 @@
+using Velmora.ads;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Sequences;
+
+namespace Velmora.run;
+
+/// <summary>The run's buttons: start, pause, resume, retry, back to the start panel and the settings panel.</summary>
+public sealed partial class RunnerGameManager
+{
+    /// <summary>The scene both retry and the start panel reload.</summary>
+    public const string GamePlaySceneName = "RunnerGamePlay";
+
+    /// <summary>Starts a run from the start panel, or resumes it from the pause panel.</summary>
+    public void PLAY()
+    {
+        Game.Sound.Paused = false;
+        GiveClickFeedback();
+        GamePlay = true;
+        pause = false;
+        SetShown(GamePlayPanel, false);
+        SetShown(MenuItem, true);
+        SetShown(Score, true);
+        SetShown(ScoreShadow, true);
+        SetShown(HandAnim, false);
+        Clock.TimeScale = 1f;
+        SetShown(PauseButton, true);
+        SetShown(PauseSubPanel, false);
+        RSM?.SpeedControler();
+    }
+
+    public void PAUSE()
+    {
+        Find<AdsManager>()?.ShowInterstitial();
+        pause = true;
+        GiveClickFeedback();
+        SetShown(PauseButton, false);
+        SetShown(PauseSubPanel, true);
+        Clock.TimeScale = 0f;
+        GamePlay = false;
+        if (RSM != null)
+        {
+            RSM.SpeedManager = 0f;
+        }
+
+        Game.Sound.Paused = true;
+    }
+
+    /// <summary>Leaves the run and starts a new one without the start panel.</summary>
+    public void RETRY()
+    {
+        Find<AdsManager>()?.ShowInterstitial();
+        Game.Sound.Paused = false;
+        GiveClickFeedback();
+        Clock.TimeScale = 1f;
+        Scenes.Load(GamePlaySceneName);
+    }
+
+    /// <summary>Leaves the run and goes back to the start panel.</summary>
+    public void MAIN_MENU()
+    {
+        Find<AdsManager>()?.ShowInterstitial();
+        Game.Sound.Paused = false;
+        GiveClickFeedback();
+        Clock.TimeScale = 1f;
+        GamePlayCounter = 0;
+        Scenes.Load(GamePlaySceneName);
+    }
+
+    /// <summary>The gear button's handler: opens the settings panel.</summary>
+    /// <remarks>Named apart from the engine's inherited <c>Settings</c> store, which the other handlers of this component use.</remarks>
+    public void OpenSettings()
+    {
+        GiveClickFeedback();
+        SetShown(SettingsPanel, true);
+    }
+
+    /// <summary>
+    /// The desktop's Esc key: pauses a run whose pause button is showing, and resumes a paused one, as the
+    /// on-screen buttons would; elsewhere it does nothing.
+    /// </summary>
+    public void OnEscape()
+    {
+        if (pause && PauseSubPanel is { Active: true })
+        {
+            PLAY();
+        }
+        else if (GamePlay && PauseButton is { Active: true } && PauseButton.ActiveInHierarchy)
+        {
+            PAUSE();
+        }
+    }
+
+    /// <summary>The retry lead-in: after the wait the run display shows; the crash wait then starts the ball.</summary>
+    private IEnumerator<Wait> RestartGame(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        GamePlay = true;
+        pause = false;
+        SetShown(GamePlayPanel, false);
+        SetShown(MenuItem, true);
+        SetShown(Score, true);
+        SetShown(ScoreShadow, true);
+        SetShown(PauseButton, true);
+        SetShown(PauseSubPanel, false);
+    }
+
+    private void GiveClickFeedback()
+    {
+        if (ButtonClick == null)
+        {
+            return;
+        }
+
+        SceneObject click = Copy(ButtonClick, Owner.Position, Owner.Rotation);
+        Remove(click, 0.5f);
+    }
+}

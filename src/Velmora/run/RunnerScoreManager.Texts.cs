@@ -1,0 +1,29 @@
+namespace Velmora.run;
+
+/// <summary>The run's counters and the game-over panel's texts, rebuilt only when a shown number changes.</summary>
+public sealed partial class RunnerScoreManager
+{
+    private const string CountPrefix = "x";
+
+    /// <summary>A score as the number pattern "0" shows it: rounded to a whole number, halves away from zero.</summary>
+    public static int Whole(float score) => (int)MathF.Round(score, MidpointRounding.AwayFromZero);
+
+    private void ShowRunTexts()
+    {
+        int score = Whole(ScoreValue);
+        Score?.SetNumber("", score);
+        ScoreShadow?.SetNumber("", score);
+        Heart?.SetNumber(CountPrefix, HeartValue);
+        Diamond?.SetNumber(CountPrefix, DiamondValue);
+        Coin?.SetNumber(CountPrefix, CoinValue);
+    }
+
+    private void ShowGameOverTexts()
+    {
+        GO_Best?.SetNumber("", Whole(Settings.GetFloat(StoredKeys.Best)));
+        GO_Score?.SetNumber("", Whole(ScoreValue));
+        GO_Diamond?.SetNumber("", DiamondValue);
+        GO_Coin?.SetNumber("", CoinValue);
+        Total_Coin?.SetNumber("", Settings.GetInt(StoredKeys.TotalCoins));
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Ui;
+using Velmora.run;
+
+namespace Velmora.scenes;
+
+/// <summary>The game-over panel: score and best, the run's diamonds and coins, the coin total, continue, retry and main menu.</summary>
+public static class GameOverLayout
+{
+    public static void Build(SceneObject canvas, RunnerGameManager rgm, RunnerScoreManager score, RunnerSpeedManager rsm)
+    {
+        Panel overlay = UiKit.Overlay(canvas, "GameOverPanel");
+        var size = new Vector2(880f, 1460f);
+        Panel card = UiKit.Card(overlay.Owner, "GameOverCard", new Vector2((Canvas.Width - size.X) * 0.5f, 250f), size);
+        SceneObject c = card.Owner;
+        UiKit.Label(c, "GameOverTitle", "GAME OVER", new Vector2(0f, 40f), new Vector2(size.X, 130f), 108f, Palette.Red);
+
+        UiKit.Label(c, "ScoreCaption", "SCORE", new Vector2(0f, 190f), new Vector2(size.X, 60f), 46f, Palette.InkSoft);
+        Label goScore = UiKit.Label(c, "GO_Score", "0", new Vector2(0f, 240f), new Vector2(size.X, 160f), 150f, Palette.Ink);
+        Panel bestPill = UiKit.Panel(c, "BestPill", new Vector2((size.X - 420f) * 0.5f, 410f), new Vector2(420f, 90f), Palette.GoldLight, 45f, blocksTouches: false);
+        UiKit.Icon(bestPill.Owner, "BestIcon", SpriteShape.Star, new Vector2(24f, 14f), new Vector2(62f, 62f), Palette.GoldDark);
+        UiKit.Label(bestPill.Owner, "BestCaption", "BEST", new Vector2(100f, 0f), new Vector2(140f, 90f), 46f, Palette.Ink, TextAlign.Left);
+        Label goBest = UiKit.Label(bestPill.Owner, "GO_Best", "0", new Vector2(220f, 0f), new Vector2(170f, 90f), 56f, Palette.Ink, TextAlign.Right);
+
+        float rowWidth = size.X - 120f;
+        Label goDiamond = UiKit.StatRow(c, "DiamondRow", SpriteShape.Diamond, Palette.Diamond, "DIAMONDS", new Vector2(60f, 540f), rowWidth);
+        Label goCoin = UiKit.StatRow(c, "CoinRow", SpriteShape.Coin, Palette.Gold, "COINS", new Vector2(60f, 655f), rowWidth);
+        Label total = UiKit.StatRow(c, "TotalRow", SpriteShape.Coin, Palette.GoldDark, "TOTAL", new Vector2(60f, 770f), rowWidth);
+
+        var wide = new Vector2(rowWidth, 160f);
+        UiKit.Button(c, "ContinueButton", "CONTINUE", new Vector2(60f, 920f), wide, Palette.Purple, score.CONTINUE_GAME, SpriteShape.Play, 72f);
+        UiKit.Label(c, "ContinueHint", "WATCH A SHORT VIDEO FOR ONE MORE HEART", new Vector2(0f, 1085f), new Vector2(size.X, 50f), 34f, Palette.InkSoft);
+        var half = new Vector2((rowWidth - 30f) * 0.5f, 150f);
+        UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1170f), half, Palette.Orange, rgm.RETRY, fontSize: 64f);
+        UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + half.X, 1170f), half, Palette.Blue, rgm.MAIN_MENU, fontSize: 64f);
+
+        // The theme work binds these and shows the one of the stored look.
+        Button sun = UiKit.IconButton(c, "GO_SunButton", SpriteShape.Sun, new Vector2(size.X - 140f, 30f), 110f, Palette.Orange, null);
+        Button moon = UiKit.IconButton(c, "GO_StarMoonButton", SpriteShape.Moon, new Vector2(size.X - 140f, 30f), 110f, Palette.Ink, null);
+        sun.Owner.Active = false;
+        moon.Owner.Active = false;
+
+        overlay.Owner.Active = false;
+        rgm.GameOverPanel = overlay.Owner;
+        rgm.GO_SunButton = sun.Owner;
+        rgm.GO_StarMoonButton = moon.Owner;
+        rsm.GameoverPanel = overlay.Owner;
+        score.GameOverPanel = overlay.Owner;
+        score.GO_Score = goScore;
+        score.GO_Best = goBest;
+        score.GO_Diamond = goDiamond;
+        score.GO_Coin = goCoin;
+        score.Total_Coin = total;
+    }
+}

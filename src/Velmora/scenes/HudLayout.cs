@@ -1,0 +1,38 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Ui;
+using Velmora.Engine.Scenes;
+using Velmora.run;
+
+namespace Velmora.scenes;
+
+/// <summary>The in-run display: the score with its shadow, the hearts, coins and diamonds counters and the pause button.</summary>
+public static class HudLayout
+{
+    public static void Build(SceneObject canvas, RunnerGameManager rgm, RunnerScoreManager score)
+    {
+        var scoreRect = new Vector2(600f, 170f);
+        var scoreAt = new Vector2((Canvas.Width - scoreRect.X) * 0.5f, 44f);
+        Label shadow = UiKit.Label(canvas, "ScoreShadow", "0", scoreAt + new Vector2(7f, 9f), scoreRect, 150f, Palette.TextShadow);
+        Label text = UiKit.Label(canvas, "Score", "0", scoreAt, scoreRect, 150f, Color.White);
+
+        SceneObject menu = UiKit.Group(canvas, "MenuItem");
+        Label hearts = UiKit.Counter(menu, "Hearts", SpriteShape.Heart, Palette.Heart, new Vector2(36f, 48f));
+        Label coins = UiKit.Counter(menu, "Coins", SpriteShape.Coin, Palette.Gold, new Vector2(36f, 152f));
+        Label diamonds = UiKit.Counter(menu, "Diamonds", SpriteShape.Diamond, Palette.Diamond, new Vector2(36f, 256f));
+
+        Button pause = UiKit.IconButton(canvas, "PauseButton", SpriteShape.Pause, new Vector2(Canvas.Width - 36f - 132f, 48f), 132f, Palette.Orange, rgm.PAUSE);
+        pause.Owner.Active = false;
+
+        rgm.MenuItem = menu;
+        rgm.Score = text.Owner;
+        rgm.ScoreShadow = shadow.Owner;
+        rgm.PauseButton = pause.Owner;
+        score.Score = text;
+        score.ScoreShadow = shadow;
+        score.Heart = hearts;
+        score.Coin = coins;
+        score.Diamond = diamonds;
+        score.PauseButton = pause.Owner;
+    }
+}

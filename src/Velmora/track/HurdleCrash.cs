@@ -1,0 +1,51 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.run;
+
+namespace Velmora.track;
+
+/// <summary>The contact both hurdle components share: one crash per stop, with the effect at the ball.</summary>
+internal static class HurdleCrash
+{
+    /// <summary>Seconds the crash effect copy lives.</summary>
+    public const float EffectLife = 1f;
+
+    public static void Hit(Behaviour hurdle, SceneObject other, Template? particle, RunnerSpeedManager? rsm, RunnerScoreManager? rscore, RunnerGameManager? rgm)
+    {
+        if (other.Tag != "RunnerPlayer")
+        {
+            return;
+        }
+
+        if (rgm == null || rgm.GameOver)
+        {
+            return;
+        }
+
+        Scene? scene = hurdle.Scene;
+        if (particle != null && scene != null)
+        {
+            // Effect templates are built unrotated, so their own rotation is the identity.
+            scene.Remove(scene.Copy(particle, other.Position, Quaternion.Identity), EffectLife);
+        }
+
+        // The ball's own mesh, not a child's: the ball disappears at once.
+        MeshRenderer? mesh = other.Get<MeshRenderer>();
+        if (mesh != null)
+        {
+            mesh.Enabled = false;
+        }
+
+        if (rsm != null)
+        {
+            rsm.SpeedManager = 0f;
+        }
+
+        rgm.GameOver = true;
+        if (rscore != null)
+        {
+            rscore.HeartValue--;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Velmora.Engine.Physics;
+using Velmora.Engine.Scenes;
+using Velmora.run;
+
+namespace Velmora.track;
+
+/// <summary>A diamond collected by the "Player" object; it has no motion of its own and stays where it is.</summary>
+public sealed class RunnerDiamondManager : Behaviour
+{
+    /// <summary>The diamond sound, copied at the diamond on collection.</summary>
+    public Template? DimondSound;
+
+    private RunnerScoreManager? _rscoreM;
+
+    public override void OnEnter()
+    {
+        _rscoreM = Find<RunnerScoreManager>();
+    }
+
+    public override void OnContact(SceneObject other)
+    {
+        if (other.Tag != "Player")
+        {
+            return;
+        }
+
+        if (DimondSound != null)
+        {
+            Remove(Copy(DimondSound, Owner.Position, Owner.Rotation), 1f);
+        }
+
+        BoxVolume? box = Owner.Get<BoxVolume>();
+        if (box != null)
+        {
+            box.Enabled = false;
+        }
+
+        if (_rscoreM != null)
+        {
+            _rscoreM.DiamondValue++;
+        }
+    }
+}

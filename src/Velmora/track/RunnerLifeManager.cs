@@ -1,0 +1,98 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Scenes;
+using Velmora.run;
+
+namespace Velmora.track;
+
+/// <summary>A heart: slides with the track, is collected by the ball, then flies to a fixed point while it shrinks.</summary>
+public sealed class RunnerLifeManager : Behaviour
+{
+    /// <summary>World z below which a heart is removed.</summary>
+    public const float RemovalZ = -10f;
+
+    /// <summary>Flight speed in units per second.</summary>
+    public const float FlightSpeed = 7f;
+
+    /// <summary>The scale below which a flying heart stops shrinking.</summary>
+    public const float MinScale = 0.085f;
+
+    /// <summary>Scale taken off every frame of a flight.</summary>
+    public const float ShrinkPerFrame = 0.002f;
+
+    /// <summary>The world point a collected heart flies to.</summary>
+    public static readonly Vector3 FlightTarget = new(-2.7f, 7.7f, 0f);
+
+    /// <summary>This heart has been collected and is flying.</summary>
+    public bool collide;
+
+    /// <summary>The heart sound, copied at the heart on collection.</summary>
+    public Template? HeartSound;
+
+    private RunnerSpeedManager? _rsm;
+    private RunnerScoreManager? _rscoreM;
+
+    public override void OnEnter()
+    {
+        collide = false;
+        _rsm = Find<RunnerSpeedManager>();
+        _rscoreM = Find<RunnerScoreManager>();
+    }
+
+    public override void OnFrame()
+    {
+        if (!collide)
+        {
+            // Units per second of game time, like the ball.
+            float s = _rsm?.SpeedManager ?? 0f;
+            Owner.Translate(new Vector3(0f, 0f, -s) * Clock.DeltaTime);
+        }
+
+        if (Owner.Position.Z < RemovalZ)
+        {
+            Remove(Owner);
+        }
+
+        if (collide)
+        {
+            Owner.Position = VectorMath.MoveTowards(Owner.Position, FlightTarget, FlightSpeed * Clock.DeltaTime);
+            Vector3 scale = Owner.LocalScale;
+            if (scale.X > MinScale)
+            {
+                Owner.LocalScale = scale - new Vector3(ShrinkPerFrame);
+            }
+
+            if (VectorMath.SamePosition(Owner.Position, FlightTarget))
+            {
+                collide = false;
+                Remove(Owner, 0.5f);
+            }
+        }
+    }
+
+    public override void OnContact(SceneObject other)
+    {
+        if (other.Tag != "RunnerPlayer")
+        {
+            return;
+        }
+
+        if (HeartSound != null)
+        {
+            Remove(Copy(HeartSound, Owner.Position, Owner.Rotation), 1f);
+        }
+
+        collide = true;
+        SphereVolume? sphere = Owner.Get<SphereVolume>();
+        if (sphere != null)
+        {
+            sphere.Enabled = false;
+        }
+
+        if (_rscoreM != null)
+        {
+            _rscoreM.HeartValue++;
+        }
+    }
+}
