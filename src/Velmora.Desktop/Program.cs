@@ -1,6 +1,233 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Settings;
+
 namespace Velmora.Desktop;
 
+/// <summary>The command line: starts the game in a raylib window, or headless with --headless.</summary>
 internal static class Program
 {
-    private static int Main() => Velmora.VelmoraApp.DefaultScene.Length > 0 ? 0 : 1;
+    /// <summary>Game time a headless run lasts when --seconds is not given.</summary>
+    private const double DefaultHeadlessSeconds = 10;
+
+    private const string LogFileName = "velmora.log";
+
+    private const string HeadlessNote = "A headless run without --seconds lasts 10 seconds of game time.";
+
+    /// <summary>Set by SIGINT/SIGTERM; the frame loops end at the next frame and shut down as on a normal quit.</summary>
+    private static volatile bool _stopRequested;
+
+    private static int Main(string[] args)
+    {
+        GameOptions? options = GameOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(GameOptions.Usage);
+            Console.Error.WriteLine(HeadlessNote);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            Console.WriteLine(HeadlessNote);
+            return 0;
+        }
+
+        var log = new Log();
+        SettingsStore? settings = null;
+        try
+        {
+            string dataDir = DataFolder(options, log);
+            string logDir = options.DataDir != null ? dataDir : SettingsStore.DefaultStateFolder(log);
+            log.OpenFile(Path.Combine(logDir, LogFileName));
+            settings = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
+            ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+            using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+            using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+            return options.Headless
+                ? RunHeadless(options, log, settings, seed)
+                : RunWindow(options, log, settings, seed, dataDir);
+        }
+        catch (Exception e)
+        {
+            log.Write("fatal: " + e);
+            try
+            {
+                settings?.Flush();
+                settings?.Dispose();
+            }
+            catch (Exception flushError)
+            {
+                log.Write("settings could not be saved: " + flushError.Message);
+            }
+
+            log.Dispose();
+            return 1;
+        }
+    }
+
+    private static string DataFolder(GameOptions options, Log log)
+    {
+        if (options.DataDir == null)
+        {
+            return SettingsStore.DefaultDataFolder(log);
+        }
+
+        string dir = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        // Shut down on the game thread (settings are written there); the default would kill the process first.
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir)
+    {
+        var host = new RaylibHost(log, dataDir);
+        var game = new Game(new GameSetup
+        {
+            Log = log,
+            Settings = settings,
+            Seed = seed,
+            SoundDevice = host.SoundDevice,
+            TouchSource = host.TouchSource,
+        });
+        try
+        {
+            VelmoraApp.Install(game);
+            string scene = options.Scene ?? VelmoraApp.DefaultScene;
+            if (!CheckScene(game, scene))
+            {
+                return 2;
+            }
+
+            WireScriptedInput(options, game, host, log);
+            RunLimits limits = RunLimits.From(options);
+            host.Open(vsync: !limits.Bench);
+            game.Scenes.LoadNow(scene);
+            host.BeforeFrame += _ =>
+            {
+                if (_stopRequested)
+                {
+                    host.RequestClose();
+                }
+            };
+            host.Run(game, limits);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Write("fatal: " + e);
+            return 1;
+        }
+        finally
+        {
+            // The window goes first (it may still log), then the game flushes settings and closes the log.
+            host.Dispose();
+            game.Dispose();
+        }
+    }
+
+    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed)
+    {
+        using var host = new HeadlessHost(log, settings, seed, options.Fps);
+        Game game = host.Game;
+        VelmoraApp.Install(game);
+        string scene = options.Scene ?? VelmoraApp.DefaultScene;
+        if (!CheckScene(game, scene))
+        {
+            return 2;
+        }
+
+        WireScriptedInput(options, game, null, log);
+        if (options.ScreenshotFile != null)
+        {
+            log.Write("--screenshot needs a window; ignored in a headless run");
+        }
+
+        if (options.Seconds == null)
+        {
+            log.Write("headless run of " + DefaultHeadlessSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time (no --seconds given)");
+        }
+
+        try
+        {
+            game.Scenes.LoadNow(scene);
+            RunFrames(host, options, log);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Write("fatal: " + e);
+            return 1;
+        }
+    }
+
+    private static void RunFrames(HeadlessHost host, GameOptions options, Log log)
+    {
+        Game game = host.Game;
+        double seconds = options.Seconds ?? DefaultHeadlessSeconds;
+        long frames = Math.Max(0, (long)Math.Ceiling(seconds / host.FrameTime - 1e-4));
+        FrameStats? stats = options.Bench ? new FrameStats(capacity: (int)Math.Min(frames + 1, 1 << 22)) : null;
+        for (long i = 0; i < frames && !game.QuitRequested && !_stopRequested; i++)
+        {
+            if (stats == null)
+            {
+                host.Step();
+                continue;
+            }
+
+            long alloc = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - alloc);
+        }
+
+        if (stats != null)
+        {
+            log.Write(stats.Summary("simulation per frame, headless at " + options.Fps.ToString(CultureInfo.InvariantCulture) + " fps"));
+        }
+    }
+
+    private static bool CheckScene(Game game, string scene)
+    {
+        if (game.Scenes.IsRegistered(scene))
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine("unknown scene \"" + scene + "\"; the scenes are: " + string.Join(", ", game.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal)));
+        return false;
+    }
+
+    /// <summary>
+    /// The place for --autoplay and --input FILE: a bot or an input script drives a <see cref="ScriptedTouch"/>
+    /// each frame (the window host's touch override and BeforeFrame hook, or the headless host's own touch).
+    /// </summary>
+    private static void WireScriptedInput(GameOptions options, Game game, RaylibHost? window, Log log)
+    {
+        _ = game;
+        _ = window;
+        if (options.Autoplay)
+        {
+            log.Write("--autoplay: not available yet");
+        }
+
+        if (options.InputFile != null)
+        {
+            log.Write("--input: not available yet");
+        }
+    }
 }

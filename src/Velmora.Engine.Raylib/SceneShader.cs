@@ -113,7 +113,7 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public void Dispose()
     {
-        // The material's maps belong to raylib; the shader is ours.
-        Raylib_cs.Raylib.UnloadShader(Shader);
+        // Unloads the shader too, since it is not raylib's default one.
+        Raylib_cs.Raylib.UnloadMaterial(Material);
     }
 }

@@ -48,11 +48,22 @@ public sealed class GameRandom
         return (int)(a + (long)(x % span));
     }
 
+    /// <summary>The largest of the 24 random bits a float draw uses.</summary>
+    internal const uint MaxBits = (1u << 24) - 1;
+
     /// <summary>A float uniform over [a, b], both bounds included.</summary>
-    public float Range(float a, float b)
+    public float Range(float a, float b) => Lerp(a, b, NextUInt() >> 8);
+
+    /// <summary>The point of [a, b] that a 24-bit draw picks: 0 gives a, <see cref="MaxBits"/> gives b.</summary>
+    internal static float Lerp(float a, float b, uint bits)
     {
-        // 24 random bits over 2^24 - 1 steps reach both ends exactly.
-        float t = (NextUInt() >> 8) / 16777215f;
-        return a + (b - a) * t;
+        if (bits >= MaxBits)
+        {
+            return b;
+        }
+
+        float v = a + (b - a) * (bits / (float)MaxBits);
+        // Rounding in a + (b - a) * t can step just past either bound.
+        return a <= b ? Math.Clamp(v, a, b) : Math.Clamp(v, b, a);
     }
 }

@@ -1,5 +1,6 @@
 using Velmora.Engine.Hosting;
 using Velmora.platform;
+using Velmora.run;
 
 namespace Velmora;
 
@@ -21,5 +22,11 @@ public static class VelmoraApp
             // Polls on first use, on its own timer thread; interfaces only, so the game sends nothing over the network.
             game.Services.Set<INetworkReachability>(new DesktopNetworkReachability(TimeSpan.FromSeconds(ReachabilityPollSeconds)));
         }
+    }
+
+    /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>
+    public static void Escape(Game game)
+    {
+        game.Scenes.Current?.Find<RunnerGameManager>()?.OnEscape();
     }
 }

@@ -76,11 +76,14 @@ public sealed class AnimationPlayer : Component
         }
 
         Time += dt;
-        if (Time >= Current.Length)
+        if (Time >= Current.Length - Track.KeySlack)
         {
             if (Current.Loop && Current.Length > 0f)
             {
-                Time %= Current.Length;
+                if (Time >= Current.Length)
+                {
+                    Time %= Current.Length;
+                }
             }
             else
             {
@@ -94,7 +97,12 @@ public sealed class AnimationPlayer : Component
 
     private void ResolveTargets(Clip clip)
     {
-        _targets = new SceneObject?[clip.Tracks.Length];
+        // The buffer is kept between clips, so switching clips every few frames allocates nothing.
+        if (_targets.Length < clip.Tracks.Length)
+        {
+            _targets = new SceneObject?[clip.Tracks.Length];
+        }
+
         for (int i = 0; i < clip.Tracks.Length; i++)
         {
             string t = clip.Tracks[i].Target;

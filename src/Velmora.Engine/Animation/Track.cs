@@ -31,6 +31,9 @@ public sealed class Track
 
     public Keyframe[] Keys { get; }
 
+    /// <summary>Seconds, far below a frame, by which a key or a clip's end counts as reached early.</summary>
+    internal const float KeySlack = 1e-4f;
+
     public float Length => Keys[^1].Time;
 
     /// <summary>The value at a time: linear between keys, held at the ends; visibility steps.</summary>
@@ -44,13 +47,19 @@ public sealed class Track
 
         for (int i = 1; i < k.Length; i++)
         {
-            if (t < k[i].Time)
+            if (Property == TrackProperty.Visible)
             {
-                if (Property == TrackProperty.Visible)
+                // Clip time sums float frame times that run a little short, so a step key is reached a hair early.
+                if (t < k[i].Time - KeySlack)
                 {
                     return k[i - 1].Value;
                 }
 
+                continue;
+            }
+
+            if (t < k[i].Time)
+            {
                 float span = k[i].Time - k[i - 1].Time;
                 float f = span <= 0f ? 1f : (t - k[i - 1].Time) / span;
                 return Vector3.Lerp(k[i - 1].Value, k[i].Value, f);

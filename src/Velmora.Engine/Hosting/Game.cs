@@ -142,8 +142,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
         for (int i = 0; i < began.Count; i++)
         {
             (Volume a, Volume b) = began[i];
-            // An earlier callback of this step may have hidden or removed either side.
-            if (!a.IsLive || !b.IsLive)
+            // An earlier pair's callback of this step may have hidden, switched off or removed either side.
+            if (!a.InContacts || !b.InContacts)
             {
                 continue;
             }
@@ -158,6 +158,12 @@ public sealed class Game : IFrameCallbacks, IDisposable
         IReadOnlyList<Component> cs = self.Components;
         for (int i = 0; i < cs.Count; i++)
         {
+            // A side removed by a callback of this very pair hears no more of it.
+            if (self.Leaving || other.Leaving)
+            {
+                return;
+            }
+
             if (cs[i] is Behaviour b && b.Entered && b.IsLive)
             {
                 b.OnContact(other);
@@ -173,7 +179,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         if (Touch.Began)
         {
             _pressedWidget = UiHitTest.Find(scene, Touch.Position);
-            if (_pressedWidget is Button b)
+            if (_pressedWidget is Button b && b.Interactable)
             {
                 b.Pressed = true;
             }

@@ -38,7 +38,7 @@ public sealed class ContactSystem
         for (int i = 0; i < volumes.Count; i++)
         {
             Volume v = volumes[i];
-            if (!v.IsLive)
+            if (!v.InContacts)
             {
                 continue;
             }

@@ -24,6 +24,9 @@ public abstract class Volume : Component
     /// <summary>Enabled, and its owner active and in a scene.</summary>
     public bool IsLive => Enabled && !Owner.Removed && Owner.ActiveInHierarchy;
 
+    /// <summary>Live and not about to be removed: a volume removed in a callback takes part in no further contacts.</summary>
+    internal bool InContacts => IsLive && !Owner.Leaving;
+
     /// <summary>Whether this volume's object, or an object above it, carries a body.</summary>
     internal bool HasBody
     {

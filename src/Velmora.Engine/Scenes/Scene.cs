@@ -110,7 +110,7 @@ public sealed class Scene
     /// <summary>Copies a template into the scene at a world position and rotation.</summary>
     public SceneObject Copy(Template template, Vector3 position, Quaternion rotation)
     {
-        SceneObject obj = template.Build();
+        SceneObject obj = BuildFresh(template);
         obj.LocalPosition = position;
         obj.LocalRotation = rotation;
         Adopt(obj);
@@ -120,7 +120,7 @@ public sealed class Scene
     /// <summary>Copies a template under a parent, at a local position and rotation.</summary>
     public SceneObject CopyUnder(Template template, SceneObject parent, Vector3 localPosition, Quaternion localRotation)
     {
-        SceneObject obj = template.Build();
+        SceneObject obj = BuildFresh(template);
         obj.LocalPosition = localPosition;
         obj.LocalRotation = localRotation;
         obj.SetParent(parent);
@@ -132,7 +132,20 @@ public sealed class Scene
         return obj;
     }
 
+    private static SceneObject BuildFresh(Template template)
+    {
+        SceneObject obj = template.Build();
+        // A builder that hands back a kept object would make copies share one tree.
+        if (obj.Scene != null || obj.Parent != null)
+        {
+            throw new InvalidOperationException("template " + template.Name + " must build a fresh object each time");
+        }
+
+        return obj;
+    }
+
     /// <summary>Removes an object with its children at the end of this frame, or after a delay in game time.</summary>
+    /// <remarks>From an undelayed call on, its volumes take part in no more contacts; its other hooks run to the frame's end.</remarks>
     public void Remove(SceneObject obj, float delaySeconds = 0f)
     {
         if (obj.Removed || obj.Scene != this)
@@ -142,10 +155,11 @@ public sealed class Scene
 
         if (delaySeconds > 0f)
         {
-            _timedRemovals.Add((obj, Game.Clock.Time + delaySeconds));
+            _timedRemovals.Add((obj, Game.Clock.DueAfter(delaySeconds)));
         }
         else
         {
+            obj.RemovalAsked = true;
             _pendingRemovals.Add(obj);
         }
     }
@@ -258,8 +272,10 @@ public sealed class Scene
     {
         int firstBehaviour = Behaviours.Count;
         AdoptTree(root);
+        int end = Behaviours.Count;
         // Creation hooks run once the whole tree is in, so a behaviour may look at its children.
-        for (int i = firstBehaviour; i < Behaviours.Count; i++)
+        // Objects a hook copies are adopted, and get their own hooks, inside that call: stop at this tree's end.
+        for (int i = firstBehaviour; i < end; i++)
         {
             Behaviour b = Behaviours[i];
             if (!b.Owner.Removed)
@@ -310,7 +326,7 @@ public sealed class Scene
         double now = Game.Clock.Time;
         for (int i = 0; i < _timedRemovals.Count; i++)
         {
-            if (_timedRemovals[i].Due <= now + 1e-9)
+            if (_timedRemovals[i].Due <= now)
             {
                 _pendingRemovals.Add(_timedRemovals[i].Obj);
                 _timedRemovals.RemoveAt(i);

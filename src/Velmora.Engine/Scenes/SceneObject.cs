@@ -53,6 +53,26 @@ public sealed class SceneObject
     /// <summary>Set when the object has been removed from its scene.</summary>
     public bool Removed { get; internal set; }
 
+    /// <summary>Set when a removal at the end of this frame has been asked for.</summary>
+    internal bool RemovalAsked { get; set; }
+
+    /// <summary>Removed, or about to be at the end of this frame, itself or with a parent.</summary>
+    internal bool Leaving
+    {
+        get
+        {
+            for (SceneObject? o = this; o != null; o = o._parent)
+            {
+                if (o.Removed || o.RemovalAsked)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Set by <see cref="KeepAcrossLoads"/>: the object moves into the next loaded scene.</summary>
     public bool SurvivesLoads { get; private set; }
 

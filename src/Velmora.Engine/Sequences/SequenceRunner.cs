@@ -59,7 +59,7 @@ public sealed class SequenceRunner
                 continue;
             }
 
-            if (e.SetInFrame < frame && e.Due <= now + 1e-9)
+            if (e.SetInFrame < frame && e.Due <= now)
             {
                 Advance(e);
                 anyDone |= e.Done;
@@ -87,7 +87,7 @@ public sealed class SequenceRunner
             throw new InvalidOperationException("a sequence of " + e.Owner.GetType().Name + " yielded something other than Wait.Seconds");
         }
 
-        e.Due = _clock.Time + w.Duration;
+        e.Due = _clock.DueAfter(w.Duration);
         e.SetInFrame = _clock.FrameCount;
     }
 

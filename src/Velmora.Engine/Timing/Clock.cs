@@ -33,6 +33,13 @@ public sealed class Clock
     /// <summary>True while the fixed steps of a frame run.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>The game time at which a wait of this many seconds from now is due.</summary>
+    /// <remarks>
+    /// Frame times are floats (0.02f is a little under 0.02), so a due time is pulled in by a tiny slack,
+    /// far below any frame time, for a 0.1 s wait at 50 fps to end after exactly five frames.
+    /// </remarks>
+    internal double DueAfter(double seconds) => Time + seconds - (1e-6 + seconds * 1e-6);
+
     internal void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;

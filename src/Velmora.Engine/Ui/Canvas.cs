@@ -9,14 +9,54 @@ public sealed class Canvas : Component
 
     public const float Height = 1920f;
 
+    private int _sortOrder;
+    private Scene? _attachedTo;
+
     /// <summary>Canvases draw in ascending order; higher ones are on top and are hit first.</summary>
-    public int SortOrder { get; set; }
+    /// <remarks>Canvases of equal order draw in the order they joined the scene, the later on top.</remarks>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (value == _sortOrder)
+            {
+                return;
+            }
+
+            _sortOrder = value;
+            if (_attachedTo != null)
+            {
+                _attachedTo.Canvases.Remove(this);
+                Insert(_attachedTo.Canvases);
+            }
+        }
+    }
 
     internal override void Attach(Scene scene)
     {
-        scene.Canvases.Add(this);
-        scene.Canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        _attachedTo = scene;
+        Insert(scene.Canvases);
     }
 
-    internal override void Detach(Scene scene) => scene.Canvases.Remove(this);
+    internal override void Detach(Scene scene)
+    {
+        scene.Canvases.Remove(this);
+        if (_attachedTo == scene)
+        {
+            _attachedTo = null;
+        }
+    }
+
+    // Inserting after every canvas of equal order keeps ties stable, which List.Sort does not.
+    private void Insert(List<Canvas> canvases)
+    {
+        int i = canvases.Count;
+        while (i > 0 && canvases[i - 1]._sortOrder > _sortOrder)
+        {
+            i--;
+        }
+
+        canvases.Insert(i, this);
+    }
 }

@@ -7,6 +7,9 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset)
 {
     public static Letterbox Fit(float windowWidth, float windowHeight)
     {
+        // A minimised or not yet sized window must not turn every touch into NaN.
+        windowWidth = float.IsFinite(windowWidth) ? Math.Max(windowWidth, 0f) : 0f;
+        windowHeight = float.IsFinite(windowHeight) ? Math.Max(windowHeight, 0f) : 0f;
         float scale = MathF.Min(windowWidth / Canvas.Width, windowHeight / Canvas.Height);
         if (!(scale > 0f) || !float.IsFinite(scale))
         {

@@ -53,7 +53,8 @@ public static class UiHitTest
 
         return e switch
         {
-            Button b when b.Interactable => b,
+            // A button that cannot be pressed still takes the touch, so it does not fall through to the 3D scene.
+            Button b => b,
             Slider s => s,
             Panel panel when panel.BlocksTouches => panel,
             _ => null,

@@ -14,6 +14,7 @@ public sealed class DesktopNetworkReachability : INetworkReachability, IDisposab
     private readonly TimeSpan _interval;
     private readonly TimeSpan _timeout;
     private readonly object _gate = new();
+    private readonly Func<bool>? _check;
     private Timer? _timer;
     private volatile bool _reachable = true;
     private bool _disposed;
@@ -25,6 +26,13 @@ public sealed class DesktopNetworkReachability : INetworkReachability, IDisposab
         _probeHost = string.IsNullOrWhiteSpace(probeHost) ? null : probeHost;
         _probePort = probePort;
         _timeout = timeout ?? TimeSpan.FromSeconds(1.5);
+    }
+
+    /// <summary>A reachability with its own check in place of the network's (tests).</summary>
+    internal DesktopNetworkReachability(TimeSpan interval, Func<bool> check)
+        : this(interval)
+    {
+        _check = check;
     }
 
     public bool IsReachable
@@ -66,10 +74,16 @@ public sealed class DesktopNetworkReachability : INetworkReachability, IDisposab
         }
     }
 
+    /// <summary>Runs one check on the calling thread and keeps its answer.</summary>
+    internal void PollNow()
+    {
+        _reachable = _check?.Invoke() ?? Check();
+        CheckCount++;
+    }
+
     private void Poll()
     {
-        _reachable = Check();
-        CheckCount++;
+        PollNow();
         lock (_gate)
         {
             // One-shot and re-armed, so a slow probe never overlaps the next one.

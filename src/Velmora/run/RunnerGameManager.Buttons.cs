@@ -67,8 +67,8 @@ public sealed partial class RunnerGameManager
     }
 
     /// <summary>The gear button's handler: opens the settings panel.</summary>
-    /// <remarks>Named apart from the engine's inherited <c>Settings</c> store, which the other handlers of this component use.</remarks>
-    public void OpenSettings()
+    /// <remarks>It hides the behaviour's inherited settings store; this component reaches the store through <c>Game.Settings</c>.</remarks>
+    public new void Settings()
     {
         GiveClickFeedback();
         SetShown(SettingsPanel, true);

@@ -19,6 +19,6 @@ public sealed partial class RunnerGameManager
     {
         GiveClickFeedback();
         SetShown(RunnerGameMode, false);
-        Settings.SetText(StoredKeys.RunnerGameMode, mode);
+        Game.Settings.SetText(StoredKeys.RunnerGameMode, mode);
     }
 }

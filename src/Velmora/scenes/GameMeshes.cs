@@ -43,9 +43,9 @@ public sealed class GameMeshes
         FloorTile = MeshBuilder.Combine(
             "FloorTile",
             (MeshBuilder.Box("Floor", new Vector3(10f, 0.2f, 40f)), Matrix4x4.CreateTranslation(0f, -0.1f, 0f), Palette.Floor),
-            (MeshBuilder.Box("LaneLeft", new Vector3(0.12f, 0.21f, 40f)), Matrix4x4.CreateTranslation(-1f, -0.1f, 0f), Palette.FloorLane),
-            (MeshBuilder.Box("LaneRight", new Vector3(0.12f, 0.21f, 40f)), Matrix4x4.CreateTranslation(1f, -0.1f, 0f), Palette.FloorLane),
-            (MeshBuilder.Box("Stripe", new Vector3(10.02f, 0.21f, 4f)), Matrix4x4.CreateTranslation(0f, -0.1f, -18f), Palette.FloorLane));
+            (MeshBuilder.Box("LaneLeft", new Vector3(0.16f, 0.02f, 40f)), Matrix4x4.CreateTranslation(-1f, 0.01f, 0f), Palette.FloorLane),
+            (MeshBuilder.Box("LaneRight", new Vector3(0.16f, 0.02f, 40f)), Matrix4x4.CreateTranslation(1f, 0.01f, 0f), Palette.FloorLane),
+            (MeshBuilder.Box("Stripe", new Vector3(10f, 0.02f, 5f)), Matrix4x4.CreateTranslation(0f, 0.01f, -17.5f), Palette.FloorStripe));
         WallPiece = MeshBuilder.Combine(
             "WallPiece",
             (MeshBuilder.Box("Wall", new Vector3(0.6f, 1.2f, 40f)), Matrix4x4.CreateTranslation(0f, 0.6f, 0f), Color.White),

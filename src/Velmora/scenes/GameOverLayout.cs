@@ -12,8 +12,8 @@ public static class GameOverLayout
     public static void Build(SceneObject canvas, RunnerGameManager rgm, RunnerScoreManager score, RunnerSpeedManager rsm)
     {
         Panel overlay = UiKit.Overlay(canvas, "GameOverPanel");
-        var size = new Vector2(880f, 1460f);
-        Panel card = UiKit.Card(overlay.Owner, "GameOverCard", new Vector2((Canvas.Width - size.X) * 0.5f, 250f), size);
+        var size = new Vector2(880f, 1370f);
+        Panel card = UiKit.Card(overlay.Owner, "GameOverCard", new Vector2((Canvas.Width - size.X) * 0.5f, 280f), size);
         SceneObject c = card.Owner;
         UiKit.Label(c, "GameOverTitle", "GAME OVER", new Vector2(0f, 40f), new Vector2(size.X, 130f), 108f, Palette.Red);
 
@@ -25,9 +25,9 @@ public static class GameOverLayout
         Label goBest = UiKit.Label(bestPill.Owner, "GO_Best", "0", new Vector2(220f, 0f), new Vector2(170f, 90f), 56f, Palette.Ink, TextAlign.Right);
 
         float rowWidth = size.X - 120f;
-        Label goDiamond = UiKit.StatRow(c, "DiamondRow", SpriteShape.Diamond, Palette.Diamond, "DIAMONDS", new Vector2(60f, 540f), rowWidth);
-        Label goCoin = UiKit.StatRow(c, "CoinRow", SpriteShape.Coin, Palette.Gold, "COINS", new Vector2(60f, 655f), rowWidth);
-        Label total = UiKit.StatRow(c, "TotalRow", SpriteShape.Coin, Palette.GoldDark, "TOTAL", new Vector2(60f, 770f), rowWidth);
+        Label goDiamond = UiKit.StatRow(c, "DiamondRow", "GO_Diamond", SpriteShape.Diamond, Palette.Diamond, "DIAMONDS", new Vector2(60f, 540f), rowWidth);
+        Label goCoin = UiKit.StatRow(c, "CoinRow", "GO_Coin", SpriteShape.Coin, Palette.Gold, "COINS", new Vector2(60f, 655f), rowWidth);
+        Label total = UiKit.StatRow(c, "TotalRow", "Total_Coin", SpriteShape.Coin, Palette.GoldDark, "TOTAL", new Vector2(60f, 770f), rowWidth);
 
         var wide = new Vector2(rowWidth, 160f);
         UiKit.Button(c, "ContinueButton", "CONTINUE", new Vector2(60f, 920f), wide, Palette.Purple, score.CONTINUE_GAME, SpriteShape.Play, 72f);
@@ -36,9 +36,9 @@ public static class GameOverLayout
         UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1170f), half, Palette.Orange, rgm.RETRY, fontSize: 64f);
         UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + half.X, 1170f), half, Palette.Blue, rgm.MAIN_MENU, fontSize: 64f);
 
-        // The theme work binds these and shows the one of the stored look.
-        Button sun = UiKit.IconButton(c, "GO_SunButton", SpriteShape.Sun, new Vector2(size.X - 140f, 30f), 110f, Palette.Orange, null);
-        Button moon = UiKit.IconButton(c, "GO_StarMoonButton", SpriteShape.Moon, new Vector2(size.X - 140f, 30f), 110f, Palette.Ink, null);
+        // One of the pair is shown every frame, the one that switches away from the stored look.
+        Button sun = UiKit.IconButton(c, "GO_SunButton", SpriteShape.Sun, new Vector2(size.X - 100f, -40f), 120f, Palette.Orange, rgm.GO_SUN);
+        Button moon = UiKit.IconButton(c, "GO_StarMoonButton", SpriteShape.Moon, new Vector2(size.X - 100f, -40f), 120f, Palette.Ink, rgm.GO_STAR_MOON);
         sun.Owner.Active = false;
         moon.Owner.Active = false;
 

@@ -14,7 +14,7 @@ public static class HudLayout
         var scoreRect = new Vector2(600f, 170f);
         var scoreAt = new Vector2((Canvas.Width - scoreRect.X) * 0.5f, 44f);
         Label shadow = UiKit.Label(canvas, "ScoreShadow", "0", scoreAt + new Vector2(7f, 9f), scoreRect, 150f, Palette.TextShadow);
-        Label text = UiKit.Label(canvas, "Score", "0", scoreAt, scoreRect, 150f, Color.White);
+        Label text = UiKit.Label(canvas, "Score", "0", scoreAt, scoreRect, 150f, Palette.ScoreText);
 
         SceneObject menu = UiKit.Group(canvas, "MenuItem");
         Label hearts = UiKit.Counter(menu, "Hearts", SpriteShape.Heart, Palette.Heart, new Vector2(36f, 48f));

@@ -7,8 +7,9 @@ public static class Palette
 {
     public static Color Sky => Color.Hex("#8FD3FF");
     public static Color SkyHorizon => Color.Hex("#D8F1FF");
-    public static Color Floor => Color.Hex("#FFF4E6");
-    public static Color FloorLane => Color.Hex("#FFE2C2");
+    public static Color Floor => Color.Hex("#F7F5FF");
+    public static Color FloorLane => Color.Hex("#C9BCFF");
+    public static Color FloorStripe => Color.Hex("#EAE4FF");
     public static Color Wall => Color.Hex("#7B6CF6");
     public static Color Hurdle => Color.Hex("#FF5C8A");
     public static Color Hurdle10 => Color.Hex("#22C7A9");
@@ -28,9 +29,12 @@ public static class Palette
     public static Color InkSoft => Color.Hex("#5C5F7A");
     public static Color Card => Color.Hex("#FFFFFF");
     public static Color CardTint => Color.Hex("#F3F0FF");
-    public static Color Pill => new(1f, 1f, 1f, 0.88f);
+    public static Color Pill => new(1f, 1f, 1f, 0.92f);
+    public static Color PillEdge => new(0.55f, 0.45f, 0.95f, 0.55f);
     public static Color Overlay => new(0.08f, 0.06f, 0.2f, 0.55f);
     public static Color TextShadow => new(0.1f, 0.08f, 0.3f, 0.45f);
+    public static Color Title => Color.Hex("#7B4DFF");
+    public static Color ScoreText => Color.Hex("#FF8A00");
 
     public static Color Green => Color.Hex("#34C759");
     public static Color Orange => Color.Hex("#FF9F1C");

@@ -17,27 +17,29 @@ public static class StartLayout
     {
         Panel panel = UiKit.Screen(canvas, "GamePlayPanel");
         SceneObject root = panel.Owner;
-        UiKit.Label(root, "Title", "VELMORA", new Vector2(0f, 250f), new Vector2(Canvas.Width, 190f), 170f, Color.White, shadow: Palette.TextShadow);
-        UiKit.Label(root, "Tagline", "ROLL - DODGE - COLLECT", new Vector2(0f, 440f), new Vector2(Canvas.Width, 70f), 50f, Palette.Ink);
+        UiKit.Label(root, "Title", "VELMORA", new Vector2(0f, 250f), new Vector2(Canvas.Width, 190f), 170f, Palette.Title, shadow: Palette.TextShadow);
+        UiKit.Label(root, "Tagline", "ROLL - DODGE - COLLECT", new Vector2(0f, 440f), new Vector2(Canvas.Width, 70f), 50f, Palette.ScoreText, shadow: Palette.TextShadow);
 
         var playSize = new Vector2(520f, 190f);
         UiKit.Button(root, "PlayButton", "PLAY", new Vector2((Canvas.Width - playSize.X) * 0.5f, 820f), playSize, Palette.Green, rgm.PLAY, SpriteShape.Play, 100f);
 
-        Image hand = UiKit.Icon(root, "Hand", SpriteShape.Hand, new Vector2((Canvas.Width - 150f) * 0.5f, 1250f), new Vector2(150f, 150f), Color.White);
+        Image hand = UiKit.ShadowedIcon(root, "Hand", SpriteShape.Hand, new Vector2((Canvas.Width - 160f) * 0.5f, 1245f), new Vector2(160f, 160f), Color.White);
         hand.Owner.Add(new AnimationPlayer { PlayOnEnter = HandClip }).AddClip(new Clip(HandClip, true, new Track("", TrackProperty.Position,
             new Keyframe(0f, Vector3.Zero),
             new Keyframe(0.7f, new Vector3(-200f, 0f, 0f)),
             new Keyframe(2.1f, new Vector3(200f, 0f, 0f)),
             new Keyframe(2.8f, Vector3.Zero))));
         hand.Owner.Add(new UiMotion());
-        UiKit.Label(root, "HandHint", "HOLD AND DRAG TO STEER", new Vector2(0f, 1410f), new Vector2(Canvas.Width, 70f), 46f, Palette.Ink);
+        var hintSize = new Vector2(640f, 84f);
+        Panel hint = UiKit.Panel(root, "HandHint", new Vector2((Canvas.Width - hintSize.X) * 0.5f, 1420f), hintSize, Palette.Pill, 42f, blocksTouches: false, border: Palette.PillEdge);
+        UiKit.Label(hint.Owner, "HandHintText", "HOLD AND DRAG TO STEER", Vector2.Zero, hintSize, 44f, Palette.Ink);
 
         SceneObject chooser = Difficulty(root, rgm);
 
-        UiKit.IconButton(root, "SettingsButton", SpriteShape.Gear, new Vector2(Canvas.Width - 36f - 132f, 48f), 132f, Palette.Purple, rgm.OpenSettings);
-        // The theme work binds these and shows the one of the stored look.
-        Button sun = UiKit.IconButton(root, "SunButton", SpriteShape.Sun, new Vector2(36f, 48f), 132f, Palette.Orange, null);
-        Button moon = UiKit.IconButton(root, "StarMoonButton", SpriteShape.Moon, new Vector2(36f, 48f), 132f, Palette.Ink, null);
+        UiKit.IconButton(root, "SettingsButton", SpriteShape.Gear, new Vector2(Canvas.Width - 36f - 132f, 48f), 132f, Palette.Purple, rgm.Settings);
+        // One of the pair is shown every frame, the one that switches away from the stored look.
+        Button sun = UiKit.IconButton(root, "SunButton", SpriteShape.Sun, new Vector2(36f, 48f), 132f, Palette.Orange, rgm.SUN);
+        Button moon = UiKit.IconButton(root, "StarMoonButton", SpriteShape.Moon, new Vector2(36f, 48f), 132f, Palette.Ink, rgm.STAR_MOON);
         sun.Owner.Active = false;
         moon.Owner.Active = false;
 
@@ -51,7 +53,7 @@ public static class StartLayout
     private static SceneObject Difficulty(SceneObject root, RunnerGameManager rgm)
     {
         var size = new Vector2(900f, 270f);
-        Panel card = UiKit.Panel(root, "RunnerGameMode", new Vector2((Canvas.Width - size.X) * 0.5f, 1560f), size, Palette.Pill, 56f);
+        Panel card = UiKit.Panel(root, "RunnerGameMode", new Vector2((Canvas.Width - size.X) * 0.5f, 1560f), size, Palette.Pill, 56f, border: Palette.PillEdge);
         UiKit.Label(card.Owner, "DifficultyTitle", "DIFFICULTY", new Vector2(0f, 18f), new Vector2(size.X, 70f), 48f, Palette.InkSoft);
         var button = new Vector2(262f, 126f);
         float gap = (size.X - 3f * button.X) / 4f;

@@ -77,6 +77,14 @@ public static class UiKit
         });
     }
 
+    /// <summary>An icon over its own soft shadow, readable on light and dark backgrounds; returns the shadow, which carries the icon.</summary>
+    public static Image ShadowedIcon(SceneObject parent, string name, SpriteShape shape, Vector2 position, Vector2 size, Color color)
+    {
+        Image shadow = Icon(parent, name, shape, position + new Vector2(6f, 8f), size, Palette.TextShadow);
+        Icon(shadow.Owner, name + "Fill", shape, new Vector2(-6f, -8f), size, color);
+        return shadow;
+    }
+
     public static Image Icon(SceneObject parent, string name, SpriteShape shape, Vector2 position, Vector2 size, Color color)
     {
         SceneObject o = parent.AddChild(name);
@@ -86,17 +94,17 @@ public static class UiKit
     /// <summary>A pill with an icon and a count label ("x1"); returns the label.</summary>
     public static Label Counter(SceneObject parent, string name, SpriteShape shape, Color iconColor, Vector2 position)
     {
-        Panel pill = Panel(parent, name, position, new Vector2(240f, 92f), Palette.Pill, 46f, blocksTouches: false);
+        Panel pill = Panel(parent, name, position, new Vector2(240f, 92f), Palette.Pill, 46f, blocksTouches: false, border: Palette.PillEdge);
         Icon(pill.Owner, name + "Icon", shape, new Vector2(16f, 12f), new Vector2(68f, 68f), iconColor);
         return Label(pill.Owner, name + "Text", "x0", new Vector2(96f, 0f), new Vector2(134f, 92f), 58f, Palette.Ink, TextAlign.Left);
     }
 
-    /// <summary>A row of an icon, a caption and a value label inside a card; returns the value label.</summary>
-    public static Label StatRow(SceneObject parent, string name, SpriteShape shape, Color iconColor, string caption, Vector2 position, float width)
+    /// <summary>A row of an icon, a caption and a value label (named <paramref name="valueName"/>) inside a card; returns the value label.</summary>
+    public static Label StatRow(SceneObject parent, string name, string valueName, SpriteShape shape, Color iconColor, string caption, Vector2 position, float width)
     {
         Panel row = Panel(parent, name, position, new Vector2(width, 100f), Palette.CardTint, 50f, blocksTouches: false);
         Icon(row.Owner, name + "Icon", shape, new Vector2(24f, 16f), new Vector2(68f, 68f), iconColor);
         Label(row.Owner, name + "Caption", caption, new Vector2(110f, 0f), new Vector2(width * 0.55f, 100f), 46f, Palette.InkSoft, TextAlign.Left);
-        return Label(row.Owner, name + "Value", "0", new Vector2(width * 0.5f, 0f), new Vector2(width * 0.5f - 36f, 100f), 60f, Palette.Ink, TextAlign.Right);
+        return Label(row.Owner, valueName, "0", new Vector2(width * 0.5f, 0f), new Vector2(width * 0.5f - 36f, 100f), 60f, Palette.Ink, TextAlign.Right);
     }
 }

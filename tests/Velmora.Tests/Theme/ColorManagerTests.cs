@@ -1,6 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
-using Velmora.Tests.Track;
+using Velmora.Tests.track;
 using Velmora.theme;
 
 namespace Velmora.Tests.Theme;

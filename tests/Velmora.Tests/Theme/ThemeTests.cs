@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.run;
-using Velmora.Tests.Track;
+using Velmora.Tests.track;
 
 namespace Velmora.Tests.Theme;
 

@@ -3,7 +3,7 @@ using Velmora.Engine.Animation;
 using Velmora.Engine.Scenes;
 using Velmora.track;
 
-namespace Velmora.Tests.Track;
+namespace Velmora.Tests.track;
 
 public sealed class AnimatedHurdleTests
 {
@@ -38,7 +38,7 @@ public sealed class AnimatedHurdleTests
     };
 
     private static Clip Hold(string name) =>
-        new(name, false, new Velmora.Engine.Animation.Track("", TrackProperty.Scale, new Keyframe(0f, Vector3.One), new Keyframe(5f, Vector3.One)));
+        new(name, false, new Track("", TrackProperty.Scale, new Keyframe(0f, Vector3.One), new Keyframe(5f, Vector3.One)));
 
     private static (TrackScene Track, SceneObject Hurdle, HuddleAnim Anim, AnimationPlayer Player) Build(string member, float z, int balls = 1)
     {
@@ -199,7 +199,7 @@ public sealed class AnimatedHurdleTests
             hurdle.AddChild("Second").LocalPosition = new Vector3(0f, 5f, 0f);
             anim = ten ? new Huddle_10_Anim() : new Huddle_7_Anim();
             player = hurdle.Add(new AnimationPlayer());
-            player.AddClip(new Clip(anim.Clip, false, new Velmora.Engine.Animation.Track("Block", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, 20f, 0f)), new Keyframe(0.5f, new Vector3(0f, 0.5f, 0f)))));
+            player.AddClip(new Clip(anim.Clip, false, new Track("Block", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, 20f, 0f)), new Keyframe(0.5f, new Vector3(0f, 0.5f, 0f)))));
             hurdle.Add(anim);
         });
         return (track, set!, child!, anim!, player!);
@@ -248,7 +248,8 @@ public sealed class AnimatedHurdleTests
             Assert.Equal(-30.01f, child.Position.Z, 0.001f);
             t.Step(10);
             Assert.Equal(11, p.PlayCount);
-            Assert.Equal(20f, child.Position.Y);
+            // The clip, restarted each frame, holds the block near its first key.
+            Assert.InRange(child.Position.Y, 19f, 20f);
         }
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Scenes;
 using Velmora.track;
 
-namespace Velmora.Tests.Track;
+namespace Velmora.Tests.track;
 
 public sealed class DestroyObjectTests
 {

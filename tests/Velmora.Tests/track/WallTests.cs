@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Scenes;
 using Velmora.track;
 
-namespace Velmora.Tests.Track;
+namespace Velmora.Tests.track;
 
 public sealed class WallTests
 {
@@ -171,7 +171,7 @@ public sealed class WallTests
             }
 
             Assert.True(seen.Count > 1);
-            Assert.True(startY > 0 ? o.Position.Y < startY : o.Position.Y > startY);
+            Assert.True(lo < 0 ? o.Position.Y < startY : o.Position.Y > startY);
         }
     }
 

@@ -5,7 +5,7 @@ using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
 using Velmora.run;
 
-namespace Velmora.Tests.Track;
+namespace Velmora.Tests.track;
 
 /// <summary>
 /// A tiny real scene for one track component: the run control's three managers (their own hooks switched

@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>The raylib side of one sound clip: a sound with a few aliases so it can overlap, and looping streams.</summary>
+internal sealed unsafe class ClipVoices
+{
+    public ClipVoices(Raylib_cs.Sound[] sounds)
+    {
+        Sounds = sounds;
+        AliasVoice = new int[sounds.Length];
+        AliasStarted = new long[sounds.Length];
+        Array.Fill(AliasVoice, -1);
+    }
+
+    /// <summary>The loaded sound first, then its aliases.</summary>
+    public Raylib_cs.Sound[] Sounds { get; }
+
+    /// <summary>The voice each alias plays for, or -1.</summary>
+    public int[] AliasVoice { get; }
+
+    /// <summary>When each alias was last started (a play counter), to steal the oldest.</summary>
+    public long[] AliasStarted { get; }
+
+    public List<LoopStream> Loops { get; } = new();
+
+    /// <summary>A looping stream over the clip, read from a WAV image kept in native memory while it plays.</summary>
+    internal sealed class LoopStream
+    {
+        public Music Music;
+
+        public byte* Data;
+
+        public int Voice = -1;
+    }
+}

@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a resizable raylib window: feeds it frame times, focus and input, draws each frame into a
+/// 9:16 render texture and shows it letterboxed. Esc is handed to the game, F11 toggles fullscreen, F12 saves a screenshot.
+/// </summary>
+/// <remarks>
+/// Build it, make the game with its <see cref="SoundDevice"/> and <see cref="TouchSource"/>, then <see cref="Run"/>
+/// (which opens the window if <see cref="Open"/> was not called). Everything runs on the calling thread.
+/// </remarks>
+public sealed class RaylibHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Velmora";
+
+    /// <summary>The smallest render texture width; below it text and shapes break up.</summary>
+    private const int MinTargetWidth = 270;
+
+    private readonly Log _log;
+    private readonly string _screenshotFolder;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _open;
+    private bool _closeRequested;
+    private bool _seenFocus;
+    private bool _focused = true;
+    private int _screenshotCount;
+
+    /// <summary>Prepares a host; no window opens yet. F12 screenshots go into the given folder.</summary>
+    public RaylibHost(Log log, string screenshotFolder)
+    {
+        _log = log;
+        _screenshotFolder = screenshotFolder;
+        SoundDevice = new RaylibSoundDevice(log);
+        TouchSource = new RaylibTouchSource();
+    }
+
+    public RaylibSoundDevice SoundDevice { get; }
+
+    public RaylibTouchSource TouchSource { get; }
+
+    /// <summary>The renderer, made when the window opens.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Raised when Esc is pressed, before that frame runs (the game pauses a run with it).</summary>
+    public Action? EscapePressed { get; set; }
+
+    /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
+    public Action<Game>? BeforeFrame { get; set; }
+
+    /// <summary>The figures of the last benchmarked run, or null.</summary>
+    public FrameStats? Stats { get; private set; }
+
+    /// <summary>Pixel size of the render texture the frame is drawn into.</summary>
+    public Vector2 TargetSize => _hasTarget ? new Vector2(_target.Texture.Width, _target.Texture.Height) : Vector2.Zero;
+
+    /// <summary>Opens the window and the sound device.</summary>
+    public void Open(int width = DefaultWidth, int height = DefaultHeight, bool vsync = true)
+    {
+        if (_open)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+
+        _open = true;
+        Raylib_cs.Raylib.SetWindowMinSize(MinTargetWidth, MinTargetWidth * 16 / 9);
+        // Esc belongs to the game (pause), not to raylib's quit.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer = new RaylibRenderer(_log);
+        SoundDevice.Open();
+    }
+
+    /// <summary>Asks the loop to end after the current frame (from the game thread, or a signal via the game's quit).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Runs frames until the window closes, the game quits or the limits say so.</summary>
+    public void Run(Game game, RunLimits limits)
+    {
+        if (!_open)
+        {
+            Open(vsync: !limits.Bench);
+        }
+
+        Raylib_cs.Raylib.SetTargetFPS(limits.Bench ? 0 : 60);
+        FrameStats? stats = limits.Bench ? new FrameStats() : null;
+        Stats = stats;
+        if (limits.Bench)
+        {
+            _log.Write("bench: frame rate uncapped");
+        }
+
+        bool shotPending = limits.ScreenshotAt.HasValue && limits.ScreenshotFile != null;
+        long lastTicks = Stopwatch.GetTimestamp();
+        long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            HandleKeys();
+            UpdateFocus(game);
+            TouchSource.Letterbox = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            BeforeFrame?.Invoke(game);
+            game.Frame(Raylib_cs.Raylib.GetFrameTime());
+            DrawFrame(game);
+            double now = game.Clock.UnscaledTime;
+            if (shotPending && now >= limits.ScreenshotAt!.Value - 1e-9)
+            {
+                shotPending = false;
+                SaveScreenshot(Path.GetFullPath(limits.ScreenshotFile!));
+            }
+
+            Present();
+            if (stats != null)
+            {
+                long ticks = Stopwatch.GetTimestamp();
+                long alloc = GC.GetAllocatedBytesForCurrentThread();
+                stats.Add(Stopwatch.GetElapsedTime(lastTicks, ticks).TotalMilliseconds, alloc - lastAlloc);
+                lastTicks = ticks;
+                lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            if (limits.Seconds is double seconds && now >= seconds - 1e-9)
+            {
+                break;
+            }
+        }
+
+        if (shotPending)
+        {
+            _log.Write("screenshot not taken: the run ended before " + limits.ScreenshotAt!.Value.ToString(CultureInfo.InvariantCulture) + " s");
+        }
+
+        if (stats != null)
+        {
+            _log.Write(stats.Summary("window frame, " + TargetDescription()));
+        }
+    }
+
+    /// <summary>Saves the last drawn frame (render texture resolution) as a PNG and logs where.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_hasTarget)
+        {
+            return false;
+        }
+
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("screenshot not saved to " + path + ": " + e.Message);
+            return false;
+        }
+
+        Raylib_cs.Image img = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib_cs.Raylib.ImageFlipVertical(ref img);
+        // Opaque RGB: the window shows no transparency, so the file should not either.
+        Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib_cs.Raylib.ExportImage(img, path);
+        Raylib_cs.Raylib.UnloadImage(img);
+        _log.Write(ok ? "screenshot saved to " + path : "screenshot could not be written to " + path);
+        return ok;
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            EscapePressed?.Invoke();
+        }
+
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // Borderless at the desktop's resolution: no video mode change, and the letterbox adapts.
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            SaveScreenshot(NextScreenshotPath());
+        }
+    }
+
+    private void UpdateFocus(Game game)
+    {
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        // Some displays (a bare X server) never give focus; only a window that had it can lose it.
+        _seenFocus |= focused;
+        if (!_seenFocus || focused == _focused)
+        {
+            return;
+        }
+
+        _focused = focused;
+        game.SetFocus(focused);
+        // In the background nothing plays; coming back restores the game's own pause state.
+        SoundDevice.SetPaused(!focused || game.Sound.Paused);
+    }
+
+    private void DrawFrame(Game game)
+    {
+        Letterbox box = TouchSource.Letterbox;
+        int w = Math.Max(MinTargetWidth, (int)MathF.Round(Canvas.Width * box.Scale));
+        int h = (int)MathF.Round(w * Canvas.Height / Canvas.Width);
+        EnsureTarget(w, h);
+        RaylibRenderer renderer = Renderer!;
+        renderer.SetTargetSize(w, h);
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        // Alpha adds up towards opaque, so the texture stays solid where translucent things are drawn.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (game.Scenes.Current is { } scene)
+        {
+            renderer.Render(scene);
+        }
+        else
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void Present()
+    {
+        Letterbox box = TouchSource.Letterbox;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var src = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
+        var dst = new Rectangle(box.Offset.X, box.Offset.Y, Canvas.Width * box.Scale, Canvas.Height * box.Scale);
+        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h)
+        {
+            return;
+        }
+
+        if (_hasTarget)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private string NextScreenshotPath()
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string path;
+        do
+        {
+            _screenshotCount++;
+            path = Path.Combine(_screenshotFolder, "velmora-" + stamp + "-" + _screenshotCount.ToString(CultureInfo.InvariantCulture) + ".png");
+        }
+        while (File.Exists(path));
+        return path;
+    }
+
+    private string TargetDescription()
+    {
+        Vector2 t = TargetSize;
+        return "window " + Raylib_cs.Raylib.GetScreenWidth().ToString(CultureInfo.InvariantCulture) + "x"
+            + Raylib_cs.Raylib.GetScreenHeight().ToString(CultureInfo.InvariantCulture) + ", target "
+            + t.X.ToString(CultureInfo.InvariantCulture) + "x" + t.Y.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            SoundDevice.Dispose();
+            return;
+        }
+
+        _open = false;
+        Renderer?.Dispose();
+        Renderer = null;
+        if (_hasTarget)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        SoundDevice.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,503 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Ui;
+using Camera = Velmora.Engine.Rendering.Camera;
+using Color = Velmora.Engine.Rendering.Color;
+using Material = Velmora.Engine.Rendering.Material;
+using Mesh = Velmora.Engine.Rendering.Mesh;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Draws a scene with raylib into the bound render target: the 3D world through the main camera
+/// (lit, fogged, blob shadows, sprites, particles), then the canvases scaled from 1080×1920 canvas pixels.
+/// </summary>
+/// <remarks>
+/// Needs an open raylib window (a GL context) when built. Meshes are uploaded on first draw and kept in
+/// <see cref="Mesh.BackendHandle"/>; ones no scene has drawn for a while are unloaded again.
+/// </remarks>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is dropped.</summary>
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private const float ShadowLift = 0.015f;
+    private const float ShadowFadeHeight = 5f;
+
+    private readonly SceneShader _shader;
+    private readonly TextPainter _text;
+    private readonly UiPainter _ui;
+    private readonly List<GpuMesh> _uploaded = new();
+    private readonly GpuMesh[] _shapeMeshes = new GpuMesh[Enum.GetValues<SpriteShape>().Length];
+    private readonly GpuMesh _blob;
+    private readonly GpuMesh _cube;
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentDepth = new float[64];
+    private long _frame;
+    private bool _disposed;
+
+    // Per-frame camera state used by the culling test.
+    private Vector3 _camPos;
+    private Quaternion _camInverse;
+    private float _tanX;
+    private float _tanY;
+    private bool _ortho;
+    private float _orthoX;
+    private float _orthoY;
+    private float _near;
+    private float _far;
+
+    public RaylibRenderer(Log log)
+    {
+        _shader = new SceneShader();
+        _text = new TextPainter(log);
+        _ui = new UiPainter(_text);
+        _blob = GpuMesh.Upload(MeshBuilder.Disc("blob shadow", 1f, 32, new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f)));
+        _cube = GpuMesh.Upload(MeshBuilder.Box("particle", Vector3.One));
+        TargetWidth = (int)Canvas.Width;
+        TargetHeight = (int)Canvas.Height;
+    }
+
+    /// <summary>Width in pixels of the target the canvas is scaled into.</summary>
+    public int TargetWidth { get; private set; }
+
+    public int TargetHeight { get; private set; }
+
+    /// <summary>Whether back faces of meshes are culled (meshes wind clockwise seen from outside, in game axes).</summary>
+    public bool CullBackFaces { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame (after culling), for figures and tests.</summary>
+    public int LastMeshDraws { get; private set; }
+
+    /// <summary>Tells the renderer the pixel size of the target it draws into.</summary>
+    public void SetTargetSize(int width, int height)
+    {
+        TargetWidth = Math.Max(1, width);
+        TargetHeight = Math.Max(1, height);
+    }
+
+    public void Render(Scene scene)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _frame++;
+        LastMeshDraws = 0;
+        Camera? cam = scene.MainCamera;
+        Raylib_cs.Raylib.ClearBackground(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
+        // 2D triangles come in either winding.
+        Rlgl.DisableBackfaceCulling();
+        if (cam != null)
+        {
+            Draw3D(scene, cam);
+        }
+
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(TargetWidth / Canvas.Width, TargetHeight / Canvas.Height, 1f);
+        _ui.Draw(scene);
+        Rlgl.PopMatrix();
+        if (_frame % UnusedFramesBeforeUnload == 0)
+        {
+            DropUnused();
+        }
+    }
+
+    private void Draw3D(Scene scene, Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedView = Rlgl.GetMatrixModelview();
+        SceneObject camObj = cam.Owner;
+        _camPos = camObj.Position;
+        Quaternion camRot = camObj.Rotation;
+        _camInverse = Quaternion.Inverse(camRot);
+        SetCullingVolume(cam);
+        Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(CameraMatrices.Projection(cam)));
+        Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(CameraMatrices.View(_camPos, camRot)));
+        Rlgl.EnableDepthTest();
+
+        Lighting light = scene.Lighting;
+        Fog fog = scene.Fog;
+        Vector3 towardsLight = light.Direction.LengthSquared() > 1e-12f ? -Vector3.Normalize(light.Direction) : Vector3.UnitY;
+        _shader.SetFrame(
+            towardsLight,
+            Rgb(light.Color),
+            Rgb(light.Ambient),
+            _camPos,
+            Rgb(fog.Color),
+            new Vector2(fog.Start, fog.End));
+        bool fogOn = fog.Enabled;
+
+        if (CullBackFaces)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        int transparentCount = DrawOpaque(scene.Renderers, fogOn);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawShadows(scene.Renderers, fogOn);
+        DrawTransparent(transparentCount, fogOn);
+        DrawSprites(scene.Sprites, camRot, fogOn);
+        DrawParticles(scene.ParticleEmitters, fogOn);
+        Rlgl.EnableDepthMask();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private int DrawOpaque(List<MeshRenderer> renderers, bool fogOn)
+    {
+        int transparent = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.Enabled || !r.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = ModelOf(r);
+            if (!Visible(r.Mesh, model, out float depth))
+            {
+                continue;
+            }
+
+            if (r.Material.Color.A < 0.999f)
+            {
+                if (transparent == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, transparent * 2);
+                    Array.Resize(ref _transparentDepth, transparent * 2);
+                }
+
+                _transparent[transparent] = r;
+                // Farthest first: sorting ascending on the negated depth.
+                _transparentDepth[transparent] = -depth;
+                transparent++;
+                continue;
+            }
+
+            DrawRenderer(r, model, fogOn);
+        }
+
+        return transparent;
+    }
+
+    private void DrawTransparent(int count, bool fogOn)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        Array.Sort(_transparentDepth, _transparent, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            MeshRenderer r = _transparent[i];
+            DrawRenderer(r, ModelOf(r), fogOn);
+            _transparent[i] = null!;
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r, in Matrix4x4 model, bool fogOn)
+    {
+        Material m = r.Material;
+        _shader.SetMaterial(m.Color, m.Emission, m.Unlit, fogOn && !m.Unlit);
+        Draw(Upload(r.Mesh), model);
+    }
+
+    private void DrawShadows(List<MeshRenderer> renderers, bool fogOn)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.CastsShadow || !r.Enabled || !r.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Mesh mesh = r.Mesh;
+            Matrix4x4 world = r.Owner.WorldMatrix;
+            Vector3 center = Vector3.Transform((mesh.Min + mesh.Max) * 0.5f, world);
+            Vector3 half = (mesh.Max - mesh.Min) * 0.5f * Abs(r.Owner.LossyScale);
+            float bottom = center.Y - half.Y;
+            // Below the floor (falling into a hole) there is no floor to shade.
+            if (bottom < -0.3f)
+            {
+                continue;
+            }
+
+            float height = MathF.Max(0f, bottom);
+            float fade = 1f - height / ShadowFadeHeight;
+            if (fade <= 0f)
+            {
+                continue;
+            }
+
+            float spread = 1.15f * (1f + height * 0.12f);
+            float rx = MathF.Max(half.X, 0.05f) * spread;
+            float rz = MathF.Max(half.Z, 0.05f) * spread;
+            Vector3 f = new(world.M31, 0f, world.M33);
+            f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
+            var right = new Vector3(f.Z, 0f, -f.X);
+            var model = new Matrix4x4(
+                right.X * rx, 0f, right.Z * rx, 0f,
+                0f, 1f, 0f, 0f,
+                f.X * rz, 0f, f.Z * rz, 0f,
+                center.X, ShadowLift, center.Z, 1f);
+            if (!VisibleSphere(new Vector3(center.X, 0f, center.Z), MathF.Max(rx, rz), out _))
+            {
+                continue;
+            }
+
+            _shader.SetMaterial(new Color(0f, 0f, 0f, 0.42f * fade), 0f, true, fogOn);
+            Draw(_blob, model);
+        }
+    }
+
+    private void DrawSprites(List<Sprite> sprites, Quaternion camRot, bool fogOn)
+    {
+        Vector3 camRight = Vector3.Transform(Vector3.UnitX, camRot);
+        Vector3 camUp = Vector3.Transform(Vector3.UnitY, camRot);
+        Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            Sprite s = sprites[i];
+            if (!s.Enabled || !s.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Color c = ShapeGeometry.BaseColor(s.Shape, s.Color);
+            if (c.A <= 0.002f)
+            {
+                continue;
+            }
+
+            Matrix4x4 model;
+            if (s.Billboard)
+            {
+                Vector3 scale = Abs(s.Owner.LossyScale);
+                float sx = s.Size.X * scale.X;
+                float sy = s.Size.Y * scale.Y;
+                Vector3 p = s.Owner.Position;
+                // The shape's +x goes to the camera's right, its face towards the camera, its top (+z) up.
+                model = new Matrix4x4(
+                    camRight.X * sx, camRight.Y * sx, camRight.Z * sx, 0f,
+                    -camForward.X, -camForward.Y, -camForward.Z, 0f,
+                    camUp.X * sy, camUp.Y * sy, camUp.Z * sy, 0f,
+                    p.X, p.Y, p.Z, 1f);
+            }
+            else
+            {
+                model = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * s.Owner.WorldMatrix;
+            }
+
+            Vector3 center = model.Translation;
+            float radius = 0.75f * MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+            if (!VisibleSphere(center, radius, out _))
+            {
+                continue;
+            }
+
+            _shader.SetMaterial(c, 0f, true, fogOn);
+            Draw(ShapeMesh(s.Shape), model);
+        }
+    }
+
+    private void DrawParticles(List<ParticleEmitter> emitters, bool fogOn)
+    {
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            ParticleEmitter em = emitters[e];
+            if (!em.Alive || !em.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float t = Math.Clamp(em.Age / MathF.Max(em.Lifetime, 1e-4f), 0f, 1f);
+            float size = em.Size * (1f - 0.45f * t);
+            ReadOnlySpan<Vector3> positions = em.Positions;
+            int n = positions.Length;
+            for (int i = 0; i < n; i++)
+            {
+                if (!VisibleSphere(positions[i], size, out _))
+                {
+                    continue;
+                }
+
+                float blend = n > 1 ? i / (float)(n - 1) : 0f;
+                Color c = Color.Lerp(em.Color, em.Color2, blend);
+                c = c with { A = c.A * (1f - t) };
+                Matrix4x4 model = Matrix4x4.CreateScale(size)
+                    * Matrix4x4.CreateFromYawPitchRoll(em.Age * 4f + i, em.Age * 3f + i * 0.7f, 0f)
+                    * Matrix4x4.CreateTranslation(positions[i]);
+                _shader.SetMaterial(c, 0.3f, false, fogOn);
+                Draw(_cube, model);
+            }
+        }
+    }
+
+    private void Draw(GpuMesh mesh, in Matrix4x4 model)
+    {
+        mesh.LastUsed = _frame;
+        Matrix4x4 m = CameraMatrices.ToRaylib(model);
+        ReadOnlySpan<Raylib_cs.Mesh> parts = mesh.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Raylib_cs.Raylib.DrawMesh(parts[i], _shader.Material, m);
+        }
+
+        LastMeshDraws++;
+    }
+
+    private static Matrix4x4 ModelOf(MeshRenderer r)
+    {
+        Matrix4x4 world = r.Owner.WorldMatrix;
+        return r.VisualRotation.IsIdentity ? world : Matrix4x4.CreateFromQuaternion(r.VisualRotation) * world;
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh g && !g.Unloaded)
+        {
+            return g;
+        }
+
+        g = GpuMesh.Upload(mesh);
+        mesh.BackendHandle = g;
+        _uploaded.Add(g);
+        return g;
+    }
+
+    private GpuMesh ShapeMesh(SpriteShape shape)
+    {
+        int i = (int)shape;
+        if ((uint)i >= (uint)_shapeMeshes.Length)
+        {
+            i = (int)SpriteShape.Rectangle;
+        }
+
+        return _shapeMeshes[i] ??= GpuMesh.Upload(BuildShapeMesh((SpriteShape)i));
+    }
+
+    /// <summary>A shape lying in the x-z plane: the shape's top points along +z, its tones baked as vertex greys.</summary>
+    private static Mesh BuildShapeMesh(SpriteShape shape)
+    {
+        ReadOnlySpan<ShapeVertex> tris = ShapeGeometry.Triangles(shape);
+        var v = new Vector3[tris.Length];
+        var n = new Vector3[tris.Length];
+        var c = new Color[tris.Length];
+        var idx = new int[tris.Length];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            ShapeVertex s = tris[i];
+            v[i] = new Vector3(s.Position.X, 0f, -s.Position.Y);
+            n[i] = Vector3.UnitY;
+            c[i] = new Color(s.Tone, s.Tone, s.Tone, s.Alpha);
+            idx[i] = i;
+        }
+
+        return new Mesh("sprite " + shape, v, n, idx, c);
+    }
+
+    private void SetCullingVolume(Camera cam)
+    {
+        float aspect = Canvas.Width / Canvas.Height;
+        _ortho = cam.Orthographic;
+        _near = cam.Near;
+        _far = cam.Far;
+        _tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        _tanX = _tanY * aspect;
+        _orthoY = cam.OrthographicSize;
+        _orthoX = cam.OrthographicSize * aspect;
+    }
+
+    private bool Visible(Mesh mesh, in Matrix4x4 model, out float depth)
+    {
+        Vector3 center = Vector3.Transform((mesh.Min + mesh.Max) * 0.5f, model);
+        float scale = MathF.Max(
+            MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M21, model.M22, model.M23).LengthSquared()),
+            new Vector3(model.M31, model.M32, model.M33).LengthSquared());
+        float radius = (mesh.Max - mesh.Min).Length() * 0.5f * MathF.Sqrt(scale);
+        return VisibleSphere(center, radius, out depth);
+    }
+
+    /// <summary>Whether a sphere overlaps the view volume; also gives its depth along the view.</summary>
+    private bool VisibleSphere(Vector3 center, float radius, out float depth)
+    {
+        Vector3 p = Vector3.Transform(center - _camPos, _camInverse);
+        depth = p.Z;
+        if (p.Z + radius < _near || p.Z - radius > _far)
+        {
+            return false;
+        }
+
+        if (_ortho)
+        {
+            return MathF.Abs(p.X) - radius <= _orthoX && MathF.Abs(p.Y) - radius <= _orthoY;
+        }
+
+        // Distances to the side planes of the view pyramid.
+        float sx = MathF.Sqrt(1f + _tanX * _tanX);
+        float sy = MathF.Sqrt(1f + _tanY * _tanY);
+        return (MathF.Abs(p.X) - p.Z * _tanX) / sx <= radius && (MathF.Abs(p.Y) - p.Z * _tanY) / sy <= radius;
+    }
+
+    private void DropUnused()
+    {
+        long cutoff = _frame - UnusedFramesBeforeUnload;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            GpuMesh g = _uploaded[i];
+            if (g.LastUsed >= cutoff)
+            {
+                continue;
+            }
+
+            g.Unload();
+            if (ReferenceEquals(g.Source.BackendHandle, g))
+            {
+                g.Source.BackendHandle = null;
+            }
+
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (GpuMesh g in _uploaded)
+        {
+            g.Unload();
+            if (ReferenceEquals(g.Source.BackendHandle, g))
+            {
+                g.Source.BackendHandle = null;
+            }
+        }
+
+        _uploaded.Clear();
+        foreach (GpuMesh? g in _shapeMeshes)
+        {
+            g?.Unload();
+        }
+
+        _blob.Unload();
+        _cube.Unload();
+        _text.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Input;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The desktop's primary touch: the left mouse button, mapped into canvas pixels through the window's letterbox.
+/// The arrow keys and A/D act as a finger held at the left or right edge while the mouse is up.
+/// A scripted touch set as <see cref="Override"/> (autoplay, input scripts) is reported instead while it is active.
+/// </summary>
+public sealed class RaylibTouchSource : ITouchSource
+{
+    /// <summary>Where a held left key puts the finger, in canvas pixels.</summary>
+    public static readonly Vector2 LeftEdge = new(40f, 1300f);
+
+    /// <summary>Where a held right key puts the finger, in canvas pixels.</summary>
+    public static readonly Vector2 RightEdge = new(1040f, 1300f);
+
+    private bool _wasDown;
+    private int _lastKeySide;
+
+    /// <summary>The letterbox mapping window pixels to canvas pixels; the host updates it when the window changes.</summary>
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(Canvas.Width * 0.5f, Canvas.Height * 0.5f);
+
+    /// <summary>A scripted touch reported instead of the mouse and keys while <see cref="OverrideActive"/> is set.</summary>
+    public ScriptedTouch? Override { get; set; }
+
+    /// <summary>Whether a set <see cref="Override"/> is used; switching it off gives the mouse back.</summary>
+    public bool OverrideActive { get; set; } = true;
+
+    /// <summary>The pointer's last position on the canvas, whether or not a button is down.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public TouchState Poll()
+    {
+        Vector2 mouse = Letterbox.WindowToCanvas(Raylib_cs.Raylib.GetMousePosition());
+        PointerPosition = mouse;
+        if (Override != null && OverrideActive)
+        {
+            TouchState scripted = Override.Poll();
+            _wasDown = scripted.Down;
+            return scripted;
+        }
+
+        bool mouseDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mousePressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool mouseReleased = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (mouseDown || mousePressed || mouseReleased)
+        {
+            bool pressed = mousePressed || (mouseDown && !_wasDown);
+            bool released = mouseReleased && (_wasDown || mousePressed);
+            _wasDown = mouseDown;
+            return new TouchState(mouseDown, mouse, pressed, released);
+        }
+
+        int side = KeySide();
+        if (side != 0)
+        {
+            bool pressed = !_wasDown;
+            _wasDown = true;
+            return new TouchState(true, side < 0 ? LeftEdge : RightEdge, pressed, false);
+        }
+
+        bool wasDown = _wasDown;
+        _wasDown = false;
+        return new TouchState(false, mouse, false, wasDown);
+    }
+
+    /// <summary>-1 for a held left key, 1 for right, 0 for none; with both held the one pressed last wins.</summary>
+    private int KeySide()
+    {
+        bool left = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.A);
+        bool right = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.D);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            _lastKeySide = -1;
+        }
+
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.D))
+        {
+            _lastKeySide = 1;
+        }
+
+        if (left && right)
+        {
+            return _lastKeySide != 0 ? _lastKeySide : 1;
+        }
+
+        return left ? -1 : right ? 1 : 0;
+    }
+}

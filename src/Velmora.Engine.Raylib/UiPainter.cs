@@ -1,0 +1,269 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Ui;
+using RlColor = Raylib_cs.Color;
+using Color = Velmora.Engine.Rendering.Color;
+using Image = Velmora.Engine.Ui.Image;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>Draws a scene's canvases in canvas pixels: each active canvas's widgets depth first, parents under their children.</summary>
+/// <remarks>Alpha multiplies down the tree; a widget with no alpha left hides its whole subtree.</remarks>
+internal sealed class UiPainter
+{
+    private const float BorderWidth = 4f;
+
+    private readonly TextPainter _text;
+
+    public UiPainter(TextPainter text)
+    {
+        _text = text;
+    }
+
+    public void Draw(Scene scene)
+    {
+        List<Canvas> canvases = scene.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Walk(c.Owner, OriginAbove(c.Owner), 1f);
+        }
+    }
+
+    private static Vector2 OriginAbove(SceneObject obj)
+    {
+        for (SceneObject? o = obj.Parent; o != null; o = o.Parent)
+        {
+            UiElement? e = o.Get<UiElement>();
+            if (e != null)
+            {
+                return e.CanvasPosition;
+            }
+        }
+
+        return Vector2.Zero;
+    }
+
+    private void Walk(SceneObject obj, Vector2 parentOrigin, float alpha)
+    {
+        if (!obj.Active)
+        {
+            return;
+        }
+
+        Vector2 origin = parentOrigin;
+        UiElement? e = obj.Get<UiElement>();
+        if (e != null)
+        {
+            origin = parentOrigin + e.Position;
+            alpha *= Math.Clamp(e.Alpha, 0f, 1f);
+            if (alpha <= 0.002f)
+            {
+                return;
+            }
+
+            DrawElement(e, origin, alpha);
+        }
+
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], origin, alpha);
+        }
+    }
+
+    private void DrawElement(UiElement e, Vector2 p, float alpha)
+    {
+        switch (e)
+        {
+            case Panel panel:
+                DrawPanel(panel, p, alpha);
+                break;
+            case Label label:
+                DrawLabel(label.Text, label.FontSize, label.Color, label.Shadow, label.Align, p, label.Size, alpha);
+                break;
+            case Button button:
+                DrawButton(button, p, alpha);
+                break;
+            case Slider slider:
+                DrawSlider(slider, p, alpha);
+                break;
+            case Image image:
+                DrawImage(image, p, alpha);
+                break;
+        }
+    }
+
+    private static void DrawPanel(Panel panel, Vector2 p, float alpha)
+    {
+        var r = new Rectangle(p.X, p.Y, panel.Size.X, panel.Size.Y);
+        RoundedRect(r, panel.CornerRadius, ToRl(panel.Color, alpha));
+        if (panel.Border is Color border)
+        {
+            float roundness = Roundness(panel.CornerRadius, r);
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(panel.CornerRadius), BorderWidth, ToRl(border, alpha));
+        }
+    }
+
+    private void DrawLabel(string text, float fontSize, Color color, Color? shadow, TextAlign align, Vector2 p, Vector2 size, float alpha)
+    {
+        if (text.Length == 0 || fontSize <= 0f)
+        {
+            return;
+        }
+
+        Vector2 m = _text.Measure(text, fontSize);
+        float lineH = fontSize * TextPainter.LineHeight;
+        float top = p.Y + (size.Y - m.Y * lineH) * 0.5f + (lineH - fontSize) * 0.5f;
+        if (shadow is Color s)
+        {
+            float off = MathF.Max(2f, fontSize * 0.06f);
+            _text.Draw(text, p.X + off, size.X, top + off, fontSize, align, ToRl(s, alpha));
+        }
+
+        _text.Draw(text, p.X, size.X, top, fontSize, align, ToRl(color, alpha));
+    }
+
+    private void DrawButton(Button b, Vector2 p, float alpha)
+    {
+        Vector2 size = b.Size;
+        float depth = MathF.Max(4f, size.Y * 0.07f);
+        Color body = b.Pressed ? b.Color.Shade(0.86f) : b.Color;
+        float bodyY = b.Pressed ? p.Y + depth * 0.6f : p.Y;
+        float bodyH = size.Y - depth;
+
+        // A darker base under the body gives the raised, pressable look.
+        RoundedRect(new Rectangle(p.X, p.Y + depth, size.X, bodyH), b.CornerRadius, ToRl(b.Color.Shade(0.62f), alpha));
+        var bodyRect = new Rectangle(p.X, bodyY, size.X, bodyH);
+        RoundedRect(bodyRect, b.CornerRadius, ToRl(body, alpha));
+        float inset = MathF.Min(size.X, bodyH) * 0.08f;
+        var shine = new Rectangle(p.X + inset, bodyY + inset * 0.6f, size.X - 2f * inset, bodyH * 0.42f);
+        RoundedRect(shine, MathF.Max(0f, b.CornerRadius - inset), ToRl(new Color(1f, 1f, 1f, 0.16f), alpha));
+
+        float cx = p.X + size.X * 0.5f;
+        float cy = bodyY + bodyH * 0.5f;
+        bool hasText = b.Text.Length > 0;
+        float textW = hasText ? _text.Measure(b.Text, b.FontSize).X : 0f;
+        if (b.Icon is SpriteShape icon)
+        {
+            float s = hasText ? MathF.Min(bodyH * 0.62f, b.FontSize * 1.15f) : MathF.Min(size.X, bodyH) * 0.62f;
+            float gap = hasText ? s * 0.25f : 0f;
+            float start = cx - (s + gap + textW) * 0.5f;
+            DrawShape(icon, new Vector2(start + s * 0.5f, cy), new Vector2(s, s), 0f, b.IconColor, alpha);
+            if (hasText)
+            {
+                ButtonText(b, start + s + gap, textW, cy, alpha);
+            }
+        }
+        else if (hasText)
+        {
+            ButtonText(b, cx - textW * 0.5f, textW, cy, alpha);
+        }
+    }
+
+    private void ButtonText(Button b, float x, float width, float cy, float alpha)
+    {
+        Vector2 m = _text.Measure(b.Text, b.FontSize);
+        float lineH = b.FontSize * TextPainter.LineHeight;
+        float top = cy - m.Y * lineH * 0.5f + (lineH - b.FontSize) * 0.5f;
+        float off = MathF.Max(2f, b.FontSize * 0.05f);
+        _text.Draw(b.Text, x, width, top + off, b.FontSize, TextAlign.Center, ToRl(new Color(0f, 0f, 0f, 0.22f), alpha));
+        _text.Draw(b.Text, x, width, top, b.FontSize, TextAlign.Center, ToRl(b.TextColor, alpha));
+    }
+
+    private static void DrawSlider(Slider s, Vector2 p, float alpha)
+    {
+        Vector2 size = s.Size;
+        float cy = p.Y + size.Y * 0.5f;
+        float trackH = size.Y * 0.36f;
+        var track = new Rectangle(p.X, cy - trackH * 0.5f, size.X, trackH);
+        RoundedRect(track, trackH * 0.5f, ToRl(s.TrackColor, alpha));
+        float fillW = size.X * s.Value;
+        if (fillW > 0.5f)
+        {
+            RoundedRect(new Rectangle(p.X, track.Y, MathF.Max(fillW, trackH), trackH), trackH * 0.5f, ToRl(s.FillColor, alpha));
+        }
+
+        float r = size.Y * 0.46f;
+        var knob = new Vector2(p.X + fillW, cy);
+        Raylib_cs.Raylib.DrawCircleV(knob + new Vector2(0f, r * 0.12f), r, ToRl(new Color(0f, 0f, 0f, 0.25f), alpha));
+        Raylib_cs.Raylib.DrawCircleV(knob, r, ToRl(s.KnobColor, alpha));
+        Raylib_cs.Raylib.DrawCircleV(knob, r * 0.45f, ToRl(s.FillColor.WithAlpha(s.FillColor.A * 0.5f), alpha));
+    }
+
+    private static void DrawImage(Image image, Vector2 p, float alpha)
+    {
+        Vector2 size = image.Size;
+        if (image.Shape == SpriteShape.RoundedRectangle && image.Rotation == 0f)
+        {
+            // Corners stay round on long rectangles, which scaling the unit shape would squash.
+            RoundedRect(new Rectangle(p.X, p.Y, size.X, size.Y), MathF.Min(size.X, size.Y) * 0.18f, ToRl(image.Color, alpha));
+            return;
+        }
+
+        DrawShape(image.Shape, p + size * 0.5f, size, image.Rotation, image.Color, alpha);
+    }
+
+    /// <summary>Draws a shape centred on a point, filling a size, turned clockwise by degrees.</summary>
+    public static void DrawShape(SpriteShape shape, Vector2 center, Vector2 size, float degrees, Color tint, float alpha)
+    {
+        ReadOnlySpan<ShapeVertex> tris = ShapeGeometry.Triangles(shape);
+        Color c = ShapeGeometry.BaseColor(shape, tint);
+        float a = c.A * alpha;
+        if (a <= 0.002f)
+        {
+            return;
+        }
+
+        float rad = degrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(rad);
+        float sin = MathF.Sin(rad);
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < tris.Length; i++)
+        {
+            ShapeVertex v = tris[i];
+            float x = v.Position.X * size.X;
+            float y = v.Position.Y * size.Y;
+            Rlgl.Color4ub(
+                GpuMesh.ToByte(c.R * v.Tone),
+                GpuMesh.ToByte(c.G * v.Tone),
+                GpuMesh.ToByte(c.B * v.Tone),
+                GpuMesh.ToByte(a * v.Alpha));
+            Rlgl.Vertex2f(center.X + x * cos - y * sin, center.Y + x * sin + y * cos);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void RoundedRect(Rectangle r, float radius, RlColor color)
+    {
+        if (color.A == 0 || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        if (radius <= 0.5f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(r, color);
+            return;
+        }
+
+        Raylib_cs.Raylib.DrawRectangleRounded(r, Roundness(radius, r), Segments(radius), color);
+    }
+
+    private static float Roundness(float radius, Rectangle r) =>
+        Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 5f), 4, 16);
+
+    public static RlColor ToRl(Color c, float alpha) =>
+        new(GpuMesh.ToByte(c.R), GpuMesh.ToByte(c.G), GpuMesh.ToByte(c.B), GpuMesh.ToByte(c.A * alpha));
+}

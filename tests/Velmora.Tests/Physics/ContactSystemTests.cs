@@ -1,0 +1,248 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Scenes;
+using Velmora.Tests.Hosting;
+
+namespace Velmora.Tests.Physics;
+
+public sealed class ContactSystemTests : IDisposable
+{
+    private readonly TestGame _game = new(fps: 50f);
+    private readonly List<string> _log = new();
+    private Scene _scene = null!;
+
+    public ContactSystemTests()
+    {
+        _game.Load("Contacts", s => _scene = s);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    public enum Shape
+    {
+        Box,
+        Sphere,
+    }
+
+    private Recorder Add(string name, Shape shape, Vector3 position, float yaw = 0f, bool body = false, float size = 1f)
+    {
+        SceneObject o = _scene.Create(name);
+        o.LocalPosition = position;
+        o.LocalEuler = new Vector3(0f, yaw, 0f);
+        if (body)
+        {
+            o.Add(new Body());
+        }
+
+        o.Add<Volume>(shape == Shape.Box ? new BoxVolume { Size = new Vector3(size) } : new SphereVolume { Radius = size * 0.5f });
+        return o.Add(new Recorder(name, _log));
+    }
+
+    public static TheoryData<string, Shape, float, Shape, Vector3, float, bool> Pairs() => new()
+    {
+        { "boxes overlapping", Shape.Box, 0f, Shape.Box, new Vector3(0.9f, 0f, 0f), 1f, true },
+        { "boxes apart", Shape.Box, 0f, Shape.Box, new Vector3(1.1f, 0f, 0f), 1f, false },
+        { "boxes touching faces", Shape.Box, 0f, Shape.Box, new Vector3(1f, 0f, 0f), 1f, true },
+        // The turned box's bounds reach 0.707 and overlap the other's, but its slanted face stays clear.
+        { "turned box, bounds only", Shape.Box, 45f, Shape.Box, new Vector3(1.1f, 0f, 1.1f), 1f, false },
+        { "turned box, corner inside", Shape.Box, 45f, Shape.Box, new Vector3(1.15f, 0f, 0f), 1f, true },
+        { "box and sphere", Shape.Box, 0f, Shape.Sphere, new Vector3(0.9f, 0f, 0f), 1f, true },
+        { "box corner and sphere, bounds only", Shape.Box, 0f, Shape.Sphere, new Vector3(0.9f, 0f, 0.9f), 1f, false },
+        { "turned box and sphere, bounds only", Shape.Box, 45f, Shape.Sphere, new Vector3(0.6f, 0f, 0.6f), 0.4f, false },
+        { "turned box corner in sphere", Shape.Box, 45f, Shape.Sphere, new Vector3(0.9f, 0f, 0f), 0.5f, true },
+        { "sphere and box", Shape.Sphere, 0f, Shape.Box, new Vector3(0f, 0f, 0.95f), 1f, true },
+        { "spheres overlapping", Shape.Sphere, 0f, Shape.Sphere, new Vector3(0f, 0.99f, 0f), 1f, true },
+        { "spheres, bounds only", Shape.Sphere, 0f, Shape.Sphere, new Vector3(0.75f, 0f, 0.75f), 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Contact_BetweenShapes_IsReportedOnlyForRealOverlaps(string name, Shape a, float yawA, Shape b, Vector3 positionB, float sizeB, bool touches)
+    {
+        Recorder first = Add("A", a, Vector3.Zero, yawA, body: true);
+        Recorder second = Add("B", b, positionB, size: sizeB);
+
+        _game.Step();
+
+        Assert.True(touches == (first.Contacts.Count == 1), name);
+        Assert.True(touches == (second.Contacts.Count == 1), name);
+    }
+
+    [Fact]
+    public void Contact_ScaledBox_ReachesAsFarAsItsScale()
+    {
+        Recorder wide = Add("Wide", Shape.Box, Vector3.Zero, body: true);
+        wide.Owner.LocalScale = new Vector3(3f, 1f, 1f);
+        Recorder near = Add("Near", Shape.Box, new Vector3(1.9f, 0f, 0f));
+        Recorder far = Add("Far", Shape.Box, new Vector3(2.1f, 0f, 0f));
+
+        _game.Step();
+
+        Assert.Equal(new[] { near.Owner }, wide.Contacts);
+        Assert.Empty(far.Contacts);
+    }
+
+    [Fact]
+    public void Contact_IsReportedOnceWhenOverlapBegins_ToBothObjects()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder coin = Add("Coin", Shape.Box, new Vector3(0.5f, 0f, 0f));
+
+        _game.Step(20);
+
+        Assert.Equal(new[] { coin.Owner }, ball.Contacts);
+        Assert.Equal(new[] { ball.Owner }, coin.Contacts);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, false, true)]
+    [InlineData(true, true, false, true)]
+    [InlineData(false, false, true, true)]
+    public void Contact_NeedsABodyOnOneSide(bool bodyOnA, bool bodyOnB, bool bodyAboveB, bool reported)
+    {
+        Recorder a = Add("A", Shape.Box, Vector3.Zero, body: bodyOnA);
+        SceneObject parent = _scene.Create("Parent");
+        if (bodyAboveB)
+        {
+            parent.Add(new Body());
+        }
+
+        SceneObject childB = parent.AddChild("B");
+        childB.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        if (bodyOnB)
+        {
+            childB.Add(new Body());
+        }
+
+        childB.Add(new BoxVolume());
+        Recorder b = childB.Add(new Recorder("B", _log));
+
+        _game.Step(3);
+
+        Assert.Equal(reported ? 1 : 0, a.Contacts.Count);
+        Assert.Equal(reported ? 1 : 0, b.Contacts.Count);
+    }
+
+    [Fact]
+    public void Contact_AfterVolumeSwitchedOffAndOnWhileOverlapping_IsReportedAgain()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder coin = Add("Coin", Shape.Box, new Vector3(0.5f, 0f, 0f));
+        _game.Step(3);
+        Volume volume = coin.Owner.Get<Volume>()!;
+
+        volume.Enabled = false;
+        _game.Step(3);
+        Assert.Single(ball.Contacts);
+
+        volume.Enabled = true;
+        _game.Step(3);
+        Assert.Equal(2, ball.Contacts.Count);
+        Assert.Equal(2, coin.Contacts.Count);
+    }
+
+    [Fact]
+    public void Contact_AfterSeparatingAndOverlappingAnew_IsReportedAgain()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder coin = Add("Coin", Shape.Box, new Vector3(0.5f, 0f, 0f));
+        _game.Step(3);
+
+        coin.Owner.Position = new Vector3(0f, 0f, 5f);
+        _game.Step(3);
+        Assert.Single(ball.Contacts);
+
+        coin.Owner.Position = new Vector3(0f, 0f, 0.5f);
+        _game.Step(3);
+        Assert.Equal(2, ball.Contacts.Count);
+    }
+
+    [Fact]
+    public void Contact_WithHiddenObject_IsNotReportedUntilShown()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        SceneObject group = _scene.Create("Group");
+        Recorder hiddenSelf = Add("HiddenSelf", Shape.Box, new Vector3(0.5f, 0f, 0f));
+        Recorder hiddenByParent = Add("HiddenByParent", Shape.Box, new Vector3(-0.5f, 0f, 0f));
+        hiddenSelf.Owner.Active = false;
+        hiddenByParent.Owner.SetParent(group);
+        group.Active = false;
+
+        _game.Step(3);
+        Assert.Empty(ball.Contacts);
+
+        hiddenSelf.Owner.Active = true;
+        group.Active = true;
+        _game.Step();
+        Assert.Equal(new[] { hiddenSelf.Owner, hiddenByParent.Owner }, ball.Contacts);
+        Assert.Single(hiddenSelf.Contacts);
+        Assert.Single(hiddenByParent.Contacts);
+    }
+
+    [Fact]
+    public void Contact_WithObjectRemovedByAnEarlierCallback_IsNotReportedToIt()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder coin1 = Add("Coin1", Shape.Box, new Vector3(0.5f, 0f, 0f));
+        Recorder coin2 = Add("Coin2", Shape.Box, new Vector3(-0.5f, 0f, 0f));
+        ball.OnContactDo = (_, other) => _scene.Remove(other);
+
+        _game.Step();
+
+        Assert.Equal(new[] { coin1.Owner, coin2.Owner }, ball.Contacts);
+        Assert.Empty(coin1.Contacts);
+        Assert.Empty(coin2.Contacts);
+        Assert.True(coin1.Owner.Removed && coin2.Owner.Removed);
+    }
+
+    [Fact]
+    public void Contact_ObjectRemovingItselfInACallback_GetsNoFurtherCallbacksThatStep()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder coin1 = Add("Coin1", Shape.Box, new Vector3(0.5f, 0f, 0f));
+        Recorder coin2 = Add("Coin2", Shape.Box, new Vector3(-0.5f, 0f, 0f));
+        ball.OnContactDo = (self, _) => _scene.Remove(self.Owner);
+
+        _game.Step();
+
+        Assert.Equal(new[] { coin1.Owner }, ball.Contacts);
+        Assert.Empty(coin1.Contacts);
+        Assert.Empty(coin2.Contacts);
+        Assert.True(ball.Owner.Removed);
+    }
+
+    [Fact]
+    public void Contact_WithObjectHiddenByAnEarlierCallback_IsNotReportedToIt()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder coin = Add("Coin", Shape.Box, new Vector3(0.5f, 0f, 0f));
+        ball.OnContactDo = (_, other) => other.Active = false;
+
+        _game.Step();
+
+        Assert.Single(ball.Contacts);
+        Assert.Empty(coin.Contacts);
+    }
+
+    [Fact]
+    public void Contact_ManyVolumesAlongTheTrack_FindsEveryOverlapOnce()
+    {
+        // A long row checks the sorted broad phase does not skip pairs further along.
+        Recorder ball = Add("Ball", Shape.Box, new Vector3(0f, 0f, 50f), body: true, size: 101f);
+        var coins = new List<Recorder>();
+        for (int i = 0; i < 100; i++)
+        {
+            coins.Add(Add("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Shape.Sphere, new Vector3(0f, 0f, 99f - i)));
+        }
+
+        _game.Step(2);
+
+        Assert.Equal(100, ball.Contacts.Count);
+        Assert.All(coins, c => Assert.Single(c.Contacts));
+        Assert.Equal(coins.Select(c => c.Owner).Reverse(), ball.Contacts.OrderBy(o => o.Position.Z));
+        Assert.True(VectorMath.SamePosition(ball.Owner.Position, new Vector3(0f, 0f, 50f)));
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Ui;
+using Velmora.player;
+using Velmora.Tests.Scenes;
+
+namespace Velmora.Tests.Player;
+
+[Collection(GamePlayCollection.Name)]
+public sealed class RunnerPlayerManagerTests
+{
+    private static readonly Vector2 FarLeft = new(0f, 1300f);
+    private static readonly Vector2 FarRight = new(Canvas.Width, 1300f);
+
+    [Theory]
+    [InlineData(30f, -1)]
+    [InlineData(60f, -1)]
+    [InlineData(30f, 1)]
+    [InlineData(60f, 1)]
+    public void FingerFarToOneSide_BallSlidesAtMost15PerSecond_AndStopsAtTheSideLimit(float fps, int side)
+    {
+        using var f = new GamePlayFixture(fps);
+        f.Play();
+        f.Host.Touch.Press(side < 0 ? FarLeft : FarRight);
+        float dt = 1f / fps;
+        float last = f.Ball.Position.X;
+        bool reached = false;
+        for (int i = 0; i < (int)(2f * fps); i++)
+        {
+            f.Step();
+            float x = f.Ball.Position.X;
+            Assert.True(MathF.Abs(x - last) <= RunnerPlayerManager.SteerSpeed * dt + 1e-4f, "slid " + MathF.Abs(x - last) + " in one frame");
+            Assert.InRange(x, -4f, 4f);
+            reached |= x == side * 4f;
+            last = x;
+        }
+
+        Assert.True(reached);
+        Assert.Equal(side * 4f, f.Ball.Position.X);
+        Assert.True(f.Player.IsPressed);
+    }
+
+    [Fact]
+    public void FingerHeldStill_TargetFollowsTheCamera_BallReachesIt()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Host.Touch.Press(new Vector2(Canvas.Width * 0.65f, 1300f));
+        f.RunSeconds(1.5f);
+        float x = f.Ball.Position.X;
+        Assert.InRange(x, 0.5f, 3.99f);
+
+        f.Step(30);
+        Assert.Equal(x, f.Ball.Position.X, 3);
+    }
+
+    [Fact]
+    public void ReleasingTheTouch_StopsSteeringAtOnce_BallRunsStraightOn()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Host.Touch.Press(FarRight);
+        f.Step(10);
+        f.Host.Touch.Release();
+        f.Step();
+        float x = f.Ball.Position.X;
+        float z = f.Ball.Position.Z;
+        Assert.False(f.Player.IsPressed);
+
+        f.Step(30);
+        Assert.Equal(x, f.Ball.Position.X);
+        Assert.True(f.Ball.Position.Z > z);
+    }
+
+    [Fact]
+    public void BallOutsideTheTrack_IsPutBackInTheSameFrame_EvenStandingStill()
+    {
+        using var f = new GamePlayFixture();
+        f.Ball.Position = f.Ball.Position with { X = 5f };
+        f.Step();
+        Assert.Equal(4f, f.Ball.Position.X);
+
+        f.Ball.Position = f.Ball.Position with { X = -7f };
+        f.Step();
+        Assert.Equal(-4f, f.Ball.Position.X);
+    }
+
+    [Fact]
+    public void AtSpeedZero_TouchesChangeIsPressed_ButNothingSteers()
+    {
+        using var f = new GamePlayFixture();
+        SceneObject anchor = f.Named("CameraPos");
+        f.Host.Touch.Press(FarRight);
+        f.Step(20);
+
+        Assert.True(f.Player.IsPressed);
+        Assert.Equal(0f, f.Ball.Position.X);
+        Assert.Equal(0f, anchor.Position.X);
+
+        f.Host.Touch.Release();
+        f.Step();
+        Assert.False(f.Player.IsPressed);
+    }
+
+    [Fact]
+    public void TapBeganAndEndedInOneFrame_LeavesIsPressedFalse()
+    {
+        using var f = new GamePlayFixture();
+        f.Host.Touch.Tap(new Vector2(540f, 1500f));
+        f.Step();
+        Assert.False(f.Player.IsPressed);
+    }
+
+    [Fact]
+    public void CameraAnchor_SwingsThirtyPercentOfTheBallsOffset_WhileRunning()
+    {
+        using var f = new GamePlayFixture();
+        SceneObject anchor = f.Named("CameraPos");
+        f.Play();
+        f.Host.Touch.Press(FarLeft);
+        for (int i = 0; i < 40; i++)
+        {
+            f.Step();
+            Assert.Equal(f.Ball.Position.X * 0.3f, anchor.Position.X, 4);
+        }
+
+        Assert.True(anchor.Position.X < -0.5f);
+    }
+
+    [Fact]
+    public void CameraRig_StaysEightBehindTheBall_ReferenceTwelveBehind_CameraAtHeight4Point5()
+    {
+        using var f = new GamePlayFixture();
+        SceneObject rig = f.Named("CameraRig");
+        SceneObject reference = f.Scene.FindTagged("Player")!;
+        Camera camera = f.Scene.MainCamera!;
+        f.Play();
+        for (int i = 0; i < 120; i++)
+        {
+            f.Step();
+            Assert.Equal(f.Ball.Position.Z - 8f, rig.Position.Z, 4);
+            Assert.Equal(f.Ball.Position.Z - 12f, reference.Position.Z, 4);
+        }
+
+        Assert.Equal("MainCamera", camera.Owner.Tag);
+        Assert.Equal(4.5f, camera.Owner.Position.Y, 4);
+        Assert.False(camera.Orthographic);
+        Assert.Same(f.Named("CameraPos"), camera.Owner.Parent);
+        Assert.Same(rig, f.Named("CameraPos").Parent);
+        Assert.Same(rig, reference.Parent);
+    }
+
+    [Fact]
+    public void BallRolls_ByMoving_ItsDrawingTurns_TheObjectDoesNot()
+    {
+        using var f = new GamePlayFixture();
+        MeshRenderer mesh = f.Ball.Get<MeshRenderer>()!;
+        f.Play();
+        f.RunSeconds(0.5f);
+
+        Assert.NotEqual(Quaternion.Identity, mesh.VisualRotation);
+        Assert.Equal(Quaternion.Identity, f.Ball.Rotation);
+        Assert.True(mesh.CastsShadow);
+    }
+
+    [Fact]
+    public void Diamond_TakenByTheBall_PlaysTheHeartSound()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        SceneObject diamond = f.LayAhead(f.Templates.Diamond, 4f, y: 0.25f);
+        f.RunUntil(() => f.Score.DiamondValue == 1, 2f);
+        f.Step();
+
+        Assert.Equal(1, f.Played("HeartSound"));
+        Assert.Equal(0, f.Played("CoinSound"));
+        Assert.Equal(0, f.Played("DiamondSound"));
+        Assert.True(diamond.Removed);
+        Assert.Equal("x1", f.Label("DiamondsText").Text);
+    }
+
+    [Fact]
+    public void Coin_TakenByTheBall_PlaysTheCoinSound_ShowsTheEffect_RemovesTheCoin()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        SceneObject coin = f.LayAhead(f.Templates.Coin, 4f, y: 1f);
+        f.RunUntil(() => f.Score.CoinValue == 1, 2f);
+
+        Assert.Equal(1, f.CountNamed("CoinEffect"));
+        f.Step();
+        Assert.True(coin.Removed);
+        Assert.Equal(1, f.Played("CoinSound"));
+        Assert.Equal("x1", f.Label("CoinsText").Text);
+    }
+
+    [Fact]
+    public void EnemyContact_HidesPauseButton_StopsTheRun_CrashSoundAndEffectOnce()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Enemy(5f, -0.3f);
+        f.Enemy(5f, 0.3f);
+        f.RunUntil(() => f.RGM.GameOver, 2f);
+
+        Assert.False(f.Shown("PauseButton"));
+        Assert.Equal(0f, f.RSM.SpeedManager);
+        Assert.False(f.Ball.Get<MeshRenderer>()!.Enabled);
+        Assert.False(f.BallBox.Enabled);
+        // The engine reports no pair whose volume an earlier callback of the same step switched off,
+        // so the second hazard may not reach the handler; when it does, it takes a heart but makes no sound.
+        Assert.True(f.Score.HeartValue <= 0);
+        f.Step();
+        Assert.Equal(1, f.Played("GameOverSound"));
+        Assert.Equal(1, f.CountNamed("CrashEffect"));
+        SceneObject effect = f.Named("CrashEffect");
+        Assert.Equal(f.Ball.Position.Z - 1f, effect.Position.Z, 3);
+
+        f.RunSeconds(2.1f);
+        Assert.True(effect.Removed);
+    }
+}

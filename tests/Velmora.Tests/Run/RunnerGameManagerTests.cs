@@ -1,0 +1,264 @@
+using Velmora.ads;
+using Velmora.Engine.Animation;
+using Velmora.run;
+using Velmora.Tests.Scenes;
+
+namespace Velmora.Tests.Run;
+
+[Collection(GamePlayCollection.Name)]
+public sealed class RunnerGameManagerTests
+{
+    [Fact]
+    public void FirstEntry_LogsCounterOne_ShowsStartPanel_NothingMoves()
+    {
+        using var f = new GamePlayFixture();
+
+        Assert.Equal(1, f.LogCount("GamePlayCounter = 1"));
+        Assert.Equal(1, RunnerGameManager.GamePlayCounter);
+        Assert.True(f.Shown("GamePlayPanel"));
+        Assert.True(f.Shown("Hand"));
+        Assert.True(f.Shown("RunnerGameMode"));
+        Assert.False(f.Shown("MenuItem"));
+        Assert.False(f.Shown("Score"));
+        Assert.False(f.Shown("ScoreShadow"));
+        Assert.False(f.Shown("PauseButton"));
+        Assert.False(f.RGM.GamePlay);
+
+        float z = f.Ball.Position.Z;
+        f.RunSeconds(2f);
+        Assert.Equal(0f, f.RSM.SpeedManager);
+        Assert.Equal(z, f.Ball.Position.Z);
+        Assert.Equal(0f, f.Score.ScoreValue);
+    }
+
+    [Fact]
+    public void Play_StartsTheRun_ShowsTheRunDisplay()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+
+        Assert.True(f.RGM.GamePlay);
+        Assert.False(f.RGM.pause);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+        Assert.False(f.Game.Sound.Paused);
+        Assert.False(f.Shown("GamePlayPanel"));
+        Assert.True(f.Shown("MenuItem"));
+        Assert.True(f.Shown("Score"));
+        Assert.True(f.Shown("ScoreShadow"));
+        Assert.True(f.Shown("PauseButton"));
+        Assert.False(f.Named("Hand").Active);
+        // PLAY leaves the chooser's own flag alone; it is hidden with the start panel around it.
+        Assert.True(f.Named("RunnerGameMode").Active);
+        Assert.Equal(1, f.Played("ButtonClick"));
+    }
+
+    [Fact]
+    public void Retry_SkipsStartPanel_BallMovesAboutTwoSecondsAfterLoad_WithBlink()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(1f);
+        f.Click("PauseButton");
+        f.Click("PauseRetryButton");
+        double loaded = f.Time;
+
+        f.Step();
+        Assert.Equal(1, f.LogCount("GamePlayCounter = 2"));
+        Assert.False(f.Shown("GamePlayPanel"));
+        Assert.False(f.Shown("RunnerGameMode"));
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+        Assert.False(f.Game.Sound.Paused);
+        float startZ = f.Ball.Position.Z;
+
+        f.RunUntil(loaded + 0.9);
+        Assert.False(f.Shown("PauseButton"));
+        Assert.False(f.Shown("Score"));
+
+        f.RunUntil(loaded + 1.1);
+        Assert.True(f.Shown("PauseButton"));
+        Assert.True(f.Shown("Score"));
+        Assert.True(f.Shown("MenuItem"));
+        Assert.Equal(startZ, f.Ball.Position.Z);
+
+        f.RunUntil(loaded + 1.9);
+        Assert.Equal(startZ, f.Ball.Position.Z);
+        AnimationPlayer blink = f.Ball.Get<AnimationPlayer>()!;
+        Assert.Equal(0, blink.PlayCount);
+
+        f.RunUntil(loaded + 2.2);
+        Assert.True(f.Ball.Position.Z > startZ);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.Equal(1, blink.PlayCount);
+        Assert.Equal(RunnerScoreManager.BlinkClip, blink.Current!.Name);
+        Assert.False(f.BallBox.Enabled);
+        Assert.Equal(1, f.Score.HeartValue);
+
+        f.RunUntil(loaded + 4.2);
+        Assert.True(f.BallBox.Enabled);
+    }
+
+    [Fact]
+    public void MainMenu_FromPause_ShowsStartPanelAgain()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(0.5f);
+        f.Click("PauseButton");
+        f.Click("PauseMenuButton");
+        f.Step();
+
+        Assert.Equal(2, f.LogCount("GamePlayCounter = 1"));
+        Assert.Equal(1, RunnerGameManager.GamePlayCounter);
+        Assert.True(f.Shown("GamePlayPanel"));
+        Assert.True(f.Shown("Hand"));
+        Assert.True(f.Shown("RunnerGameMode"));
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+        Assert.False(f.Game.Sound.Paused);
+        Assert.Equal(0f, f.RSM.SpeedManager);
+    }
+
+    [Fact]
+    public void MainMenu_FromGameOver_ShowsStartPanelAgain()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.LayAhead(f.Templates.MovingHurdle, 6f);
+        f.RunUntil(() => f.Shown("GameOverPanel"));
+        f.Click("GameOverMenuButton");
+        f.Step();
+
+        Assert.True(f.Shown("GamePlayPanel"));
+        Assert.False(f.Shown("GameOverPanel"));
+    }
+
+    [Fact]
+    public void Pause_StopsScoreTimersAndMotion_PlayResumesAtOnce()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(3f);
+        f.Click("PauseButton");
+
+        Assert.True(f.RGM.pause);
+        Assert.False(f.RGM.GamePlay);
+        Assert.Equal(0f, f.RSM.SpeedManager);
+        Assert.Equal(0f, f.Game.Clock.TimeScale);
+        Assert.True(f.Game.Sound.Paused);
+        Assert.True(f.Shown("PauseSubPanel"));
+        Assert.False(f.Shown("PauseButton"));
+        Assert.Equal(1, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+
+        float score = f.Score.ScoreValue;
+        float z = f.Ball.Position.Z;
+        double time = f.Time;
+        f.Step(300);
+        Assert.Equal(score, f.Score.ScoreValue);
+        Assert.Equal(z, f.Ball.Position.Z);
+        Assert.Equal(time, f.Time);
+
+        f.Click("ResumeButton");
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+        Assert.False(f.Game.Sound.Paused);
+        Assert.False(f.RGM.pause);
+        Assert.True(f.RGM.GamePlay);
+        Assert.False(f.Shown("PauseSubPanel"));
+        Assert.True(f.Shown("PauseButton"));
+
+        float resumedZ = f.Ball.Position.Z;
+        f.Step();
+        Assert.True(f.Ball.Position.Z > resumedZ);
+        f.RunSeconds(1f);
+        Assert.True(f.Score.ScoreValue > score);
+    }
+
+    [Fact]
+    public void Pause_HoldsTheRetryLeadIn()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Click("PauseButton");
+        f.Click("PauseRetryButton");
+        double loaded = f.Time;
+        f.RunUntil(loaded + 0.5);
+
+        f.RGM.PAUSE();
+        f.Step(600);
+        Assert.False(f.Shown("MenuItem"));
+        Assert.False(f.RGM.GamePlay);
+        Assert.Equal(1, f.Scene.SequenceCount);
+    }
+
+    [Fact]
+    public void Escape_PausesARun_AndResumesIt_ButNotOnTheStartPanel()
+    {
+        using var f = new GamePlayFixture();
+        f.RGM.OnEscape();
+        f.Step();
+        Assert.False(f.RGM.pause);
+        Assert.True(f.Shown("GamePlayPanel"));
+
+        f.Play();
+        f.RGM.OnEscape();
+        f.Step();
+        Assert.True(f.RGM.pause);
+        Assert.True(f.Shown("PauseSubPanel"));
+
+        f.RGM.OnEscape();
+        f.Step();
+        Assert.False(f.RGM.pause);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+    }
+
+    [Fact]
+    public void NoInternetNotice_FollowsReachabilityWithinOneFrame_OnEveryScreen()
+    {
+        using var f = new GamePlayFixture();
+        Assert.False(f.Shown("internet_canvas"));
+
+        f.Network.IsReachable = false;
+        f.Step();
+        Assert.True(f.Shown("internet_canvas"));
+
+        f.Network.IsReachable = true;
+        f.Step();
+        Assert.False(f.Shown("internet_canvas"));
+
+        f.Play();
+        f.Click("PauseButton");
+        f.Network.IsReachable = false;
+        f.Step();
+        Assert.True(f.Shown("internet_canvas"));
+    }
+
+    [Fact]
+    public void SettingsButton_OpensThePanel_CloseHidesIt()
+    {
+        using var f = new GamePlayFixture();
+        Assert.False(f.Shown("SettingsPanel"));
+
+        f.Click("SettingsButton");
+        Assert.True(f.Shown("SettingsPanel"));
+        Assert.Equal(1, f.Played("ButtonClick"));
+
+        f.Click("CloseSettingsButton");
+        Assert.False(f.Shown("SettingsPanel"));
+    }
+
+    [Theory]
+    [InlineData("EasyButton", "Easy", 0)]
+    [InlineData("MediumButton", "Medium", 0)]
+    [InlineData("HardButton", "Hard", 1)]
+    public void Difficulty_StoresTheChoice_HidesTheChooser(string button, string stored, int interstitials)
+    {
+        using var f = new GamePlayFixture();
+        f.Click(button);
+
+        Assert.Equal(stored, f.Settings.GetText(StoredKeys.RunnerGameMode));
+        Assert.False(f.Named("RunnerGameMode").Active);
+        Assert.True(f.Shown("GamePlayPanel"));
+        Assert.Equal(interstitials, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(1, f.Played("ButtonClick"));
+    }
+}

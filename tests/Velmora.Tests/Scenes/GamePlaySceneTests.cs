@@ -1,0 +1,144 @@
+using System.Numerics;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Engine.Sound;
+using Velmora.Engine.Ui;
+using Velmora.run;
+using Velmora.scenes;
+using Velmora.track;
+
+namespace Velmora.Tests.Scenes;
+
+[Collection(GamePlayCollection.Name)]
+public sealed class GamePlaySceneTests
+{
+    [Fact]
+    public void FullScene_FirstEntry_LogsCounterOne_AndShowsTheStartPanel()
+    {
+        using var f = new GamePlayFixture(trackLive: true);
+
+        Assert.Equal(1, f.LogCount("GamePlayCounter = 1"));
+        Assert.True(f.Shown("GamePlayPanel"));
+        Assert.True(f.Shown("PlayButton"));
+        Assert.Single(f.RGM.Balls, b => b.Active);
+        Camera camera = f.Scene.MainCamera!;
+        Assert.Equal("MainCamera", camera.Owner.Tag);
+        Assert.InRange(camera.FieldOfView, 55f, 65f);
+    }
+
+    [Fact]
+    public void FullScene_PlaysAMinute_ContinuingEveryGameOver_WithABoundedObjectCount()
+    {
+        using var f = new GamePlayFixture(trackLive: true);
+        f.Play();
+        int most = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            if (f.Shown("GameOverPanel"))
+            {
+                f.Click("ContinueButton");
+            }
+
+            f.Step();
+            most = Math.Max(most, f.Scene.Objects.Count);
+        }
+
+        Assert.True(f.Score.ScoreValue > 5f);
+        Assert.InRange(most, 1, 5000);
+    }
+
+    [Fact]
+    public void Templates_AreReachable_AndCopyWhatTheTrackNeeds()
+    {
+        using var f = new GamePlayFixture();
+        GamePlayTemplates t = f.Templates;
+
+        Assert.NotNull(t.Hole.Build().Get<RunnerHoleManager>());
+        Assert.Equal(GamePlayTemplates.HoleRotation, t.RotationOf(t.Hole));
+        Assert.NotNull(t.MovingHurdle.Build().Get<RunnerMoveHuddle>()!.Particle);
+        Assert.NotNull(t.Hurdle.Build().Get<RunnerHuddleCollision>()!.Particle);
+        Assert.Equal("Coin", t.Coin.Build().Tag);
+        Assert.NotNull(t.Coin.Build().Get<RunnerCoinManager>()!.CoinSound);
+        Assert.Equal("Diamond", t.Diamond.Build().Tag);
+        Assert.NotNull(t.Diamond.Build().Get<RunnerDiamondManager>()!.DimondSound);
+        Assert.Equal("", t.Heart.Build().Tag);
+        Assert.NotNull(t.Heart.Build().Get<RunnerLifeManager>()!.HeartSound);
+        foreach (Template sound in new[] { t.ButtonClick, t.GameOverSound, t.CoinSound, t.HeartSound, t.DiamondSound })
+        {
+            SoundClip clip = sound.Build().Get<SoundPlayer>()!.Clip!;
+            Assert.Equal(44100, clip.SampleRate);
+            Assert.InRange(clip.Seconds, 0.04f, 0.6f);
+            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        }
+
+        foreach (Template effect in new[] { t.CrashEffect, t.CoinEffect, t.DiamondEffect, t.HeartEffect })
+        {
+            Assert.NotNull(effect.Build().Get<ParticleEmitter>());
+        }
+
+        Assert.Same(f.RGM.RunnerHole, t.RunnerHole);
+        Assert.NotNull(t.RunnerHole.Get<Sprite>());
+    }
+
+    [Fact]
+    public void Hole_TakesItsColourFromTheRunnerHoleSprite_WhenCopied()
+    {
+        using var f = new GamePlayFixture();
+        f.Templates.RunnerHole.Get<Sprite>()!.Color = Color.White;
+        SceneObject hole = f.LayAhead(f.Templates.Hole, 40f, 3.5f, 0.6f);
+
+        Assert.Equal(Color.White, hole.FindChild("HoleLook")!.Get<Sprite>()!.Color);
+        Assert.Equal(0.02f, hole.FindChild("HoleLook")!.Position.Y, 3);
+    }
+
+    [Fact]
+    public void HandHint_SwingsSideToSide_OnTheStartPanel()
+    {
+        using var f = new GamePlayFixture();
+        Image hand = f.Named("Hand").Get<Image>()!;
+        float rest = hand.Position.X;
+        float min = rest;
+        float max = rest;
+        for (int i = 0; i < 180; i++)
+        {
+            f.Step();
+            min = MathF.Min(min, hand.Position.X);
+            max = MathF.Max(max, hand.Position.X);
+        }
+
+        Assert.True(min < rest - 150f);
+        Assert.True(max > rest + 150f);
+    }
+
+    [Fact]
+    public void Buttons_LieInsideTheCanvas_AndAreBigEnoughForAFinger()
+    {
+        using var f = new GamePlayFixture();
+        var buttons = new List<Button>();
+        f.Scene.FindAll(buttons, includeInactive: true);
+        Assert.True(buttons.Count >= 14);
+        foreach (Button b in buttons)
+        {
+            Vector2 p = b.CanvasPosition;
+            Assert.True(p.X >= 0f && p.Y >= 0f && p.X + b.Size.X <= Canvas.Width && p.Y + b.Size.Y <= Canvas.Height, b.Owner.Name);
+            Assert.True(b.Size.X >= 100f && b.Size.Y >= 100f, b.Owner.Name);
+        }
+    }
+
+    [Fact]
+    public void SteadyRun_AllocatesAlmostNothingPerFrame()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Host.Touch.Press(new Vector2(700f, 1300f));
+        f.RunSeconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Only the score's text is rebuilt, once for each whole number it reaches.
+        Assert.True(allocated < 2048, allocated + " bytes in 240 frames");
+    }
+}
