@@ -104,22 +104,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Draw3D(Scene scene, Camera cam)
     {
+        // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL.
         Rlgl.DrawRenderBatchActive();
-        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
-        Matrix4x4 savedView = Rlgl.GetMatrixModelview();
         SceneObject camObj = cam.Owner;
         _camPos = camObj.Position;
         Quaternion camRot = camObj.Rotation;
         _camInverse = Quaternion.Inverse(camRot);
         SetCullingVolume(cam);
-        Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(CameraMatrices.Projection(cam)));
-        Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(CameraMatrices.View(_camPos, camRot)));
-        Rlgl.EnableDepthTest();
+        Matrix4x4 viewProjection = CameraMatrices.View(_camPos, camRot) * CameraMatrices.Projection(cam);
 
         Lighting light = scene.Lighting;
         Fog fog = scene.Fog;
         Vector3 towardsLight = light.Direction.LengthSquared() > 1e-12f ? -Vector3.Normalize(light.Direction) : Vector3.UnitY;
-        _shader.SetFrame(
+        Rlgl.EnableDepthTest();
+        _shader.Begin(
+            viewProjection,
             towardsLight,
             Rgb(light.Color),
             Rgb(light.Ambient),
@@ -141,10 +140,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawSprites(scene.Sprites, camRot, fogOn);
         DrawParticles(scene.ParticleEmitters, fogOn);
         Rlgl.EnableDepthMask();
-        Rlgl.DrawRenderBatchActive();
+        _shader.End();
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedView);
     }
 
     private int DrawOpaque(List<MeshRenderer> renderers, bool fogOn)
@@ -343,11 +340,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void Draw(GpuMesh mesh, in Matrix4x4 model)
     {
         mesh.LastUsed = _frame;
-        Matrix4x4 m = CameraMatrices.ToRaylib(model);
         ReadOnlySpan<Raylib_cs.Mesh> parts = mesh.Parts;
         for (int i = 0; i < parts.Length; i++)
         {
-            Raylib_cs.Raylib.DrawMesh(parts[i], _shader.Material, m);
+            _shader.Draw(parts[i], model);
         }
 
         LastMeshDraws++;

@@ -58,7 +58,14 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _matParams;
+    private readonly int _mvp;
+    private readonly int _matModel;
+    private readonly int _matNormal;
+    private readonly int _colDiffuse;
+    private readonly int _vertexColor;
+    private Matrix4x4 _viewProjection;
     private Vector4 _lastParams = new(float.NaN);
+    private Vector4 _lastColor = new(float.NaN);
 
     public SceneShader()
     {
@@ -75,45 +82,79 @@ internal sealed unsafe class SceneShader : IDisposable
         _fogColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogRange");
         _matParams = Raylib_cs.Raylib.GetShaderLocation(Shader, "matParams");
-        Material = Raylib_cs.Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        _mvp = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
+        _matModel = Raylib_cs.Raylib.GetShaderLocation(Shader, "matModel");
+        _matNormal = Raylib_cs.Raylib.GetShaderLocation(Shader, "matNormal");
+        _colDiffuse = Raylib_cs.Raylib.GetShaderLocation(Shader, "colDiffuse");
+        _vertexColor = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>The raylib material every draw goes through; its diffuse colour is set per draw.</summary>
-    public Material Material;
-
-    /// <summary>Sets the per-frame light, camera and fog values.</summary>
-    public void SetFrame(Vector3 towardsLight, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>Binds the shader and sets the frame's camera, light and fog; draws follow until <see cref="End"/>.</summary>
+    /// <remarks>Draws go straight to GL (one program bind per frame), not through raylib's DrawMesh.</remarks>
+    public void Begin(in Matrix4x4 viewProjection, Vector3 towardsLight, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
     {
+        _viewProjection = viewProjection;
+        Rlgl.EnableShader(Shader.Id);
         SetVec3(_lightDir, towardsLight);
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
         SetVec3(_cameraPos, cameraPos);
         SetVec3(_fogColor, fogColor);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _fogRange, &fogRange, ShaderUniformDataType.Vec2);
+        Rlgl.SetUniform(_fogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
+        // Meshes without colours read this constant instead of an array.
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(_vertexColor, &white, (int)ShaderAttributeDataType.Vec4, 4);
         _lastParams = new Vector4(float.NaN);
+        _lastColor = new Vector4(float.NaN);
     }
 
-    /// <summary>Sets the colour and material switches of the next draw: emission, unlit (0/1), fog weight (0/1).</summary>
+    /// <summary>Sets the colour and material switches of the next draws: emission, unlit, fog.</summary>
     public void SetMaterial(Rendering.Color color, float emission, bool unlit, bool fog)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(
-            GpuMesh.ToByte(color.R), GpuMesh.ToByte(color.G), GpuMesh.ToByte(color.B), GpuMesh.ToByte(color.A));
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        if (c != _lastColor)
+        {
+            _lastColor = c;
+            Rlgl.SetUniform(_colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
         var p = new Vector4(emission, unlit ? 1f : 0f, fog ? 1f : 0f, 0f);
         if (p != _lastParams)
         {
             _lastParams = p;
-            Raylib_cs.Raylib.SetShaderValue(Shader, _matParams, &p, ShaderUniformDataType.Vec4);
+            Rlgl.SetUniform(_matParams, &p, (int)ShaderUniformDataType.Vec4, 1);
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
-
-    public void Dispose()
+    /// <summary>Draws one uploaded mesh part with a model matrix (row-vector, game axes).</summary>
+    public void Draw(in Raylib_cs.Mesh part, in Matrix4x4 model)
     {
-        // Unloads the shader too, since it is not raylib's default one.
-        Raylib_cs.Raylib.UnloadMaterial(Material);
+        if (part.VaoId == 0 || !Rlgl.EnableVertexArray(part.VaoId))
+        {
+            return;
+        }
+
+        Rlgl.SetUniformMatrix(_mvp, CameraMatrices.ToRaylib(model * _viewProjection));
+        Rlgl.SetUniformMatrix(_matModel, CameraMatrices.ToRaylib(model));
+        // Normals take the inverse transpose; for the GL side that is the inverse of the row-vector matrix.
+        if (!Matrix4x4.Invert(model, out Matrix4x4 inverse))
+        {
+            inverse = Matrix4x4.Identity;
+        }
+
+        Rlgl.SetUniformMatrix(_matNormal, inverse);
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
     }
+
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);
 }

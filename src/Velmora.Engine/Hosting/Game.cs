@@ -63,6 +63,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>True while a frame runs.</summary>
+    public bool InFrame { get; private set; }
+
     /// <summary>Runs one frame of the given real duration.</summary>
     public void Frame(float frameTime)
     {
@@ -71,7 +74,16 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
-        _stepper.Step(frameTime, this);
+        InFrame = true;
+        try
+        {
+            _stepper.Step(frameTime, this);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
         Settings.Tick(Clock.UnscaledTime);
         Sound.Device.Update();
     }
@@ -142,8 +154,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
         for (int i = 0; i < began.Count; i++)
         {
             (Volume a, Volume b) = began[i];
-            // An earlier pair's callback of this step may have hidden, switched off or removed either side.
-            if (!a.InContacts || !b.InContacts)
+            // An earlier pair's callback of this step may have hidden or removed either side.
+            if (!a.ReceivesFoundContacts || !b.ReceivesFoundContacts)
             {
                 continue;
             }

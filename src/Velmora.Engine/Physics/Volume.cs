@@ -27,6 +27,12 @@ public abstract class Volume : Component
     /// <summary>Live and not about to be removed: a volume removed in a callback takes part in no further contacts.</summary>
     internal bool InContacts => IsLive && !Owner.Leaving;
 
+    /// <summary>
+    /// Whether overlaps already found in this step still reach the owner: switching the volume off in an
+    /// earlier callback of the same step does not take back what the step found; hiding or removing does.
+    /// </summary>
+    internal bool ReceivesFoundContacts => !Owner.Removed && Owner.ActiveInHierarchy && !Owner.Leaving;
+
     /// <summary>Whether this volume's object, or an object above it, carries a body.</summary>
     internal bool HasBody
     {

@@ -40,9 +40,15 @@ public sealed class SceneManager
         Pending = name;
     }
 
-    /// <summary>Loads a scene now (used by hosts to start, outside a frame).</summary>
+    /// <summary>Loads a scene now (used by hosts to start); inside a frame it waits for the frame's end like <see cref="Load"/>.</summary>
     public Scene LoadNow(string name)
     {
+        if (_game.InFrame)
+        {
+            Load(name);
+            return Current!;
+        }
+
         Pending = name;
         RunPendingLoad();
         return Current!;

@@ -20,26 +20,28 @@ public static class BallLooks
         Color a = Palette.BallColor(ball * 5 + round);
         Color b = Palette.BallColor(ball * 5 + round + 7);
         Color c = Palette.BallColor(ball * 3 + 9);
+        Color d = Palette.BallColor(2);
         if (ball == 0)
         {
             // The first, free ball: a classic beach ball.
             a = Color.Hex("#FF5C5C");
             b = Color.White;
             c = Color.Hex("#4D96FF");
+            d = Color.Hex("#FFD93D");
         }
 
         return pattern switch
         {
-            0 => d => Segments(d, 6) switch { 0 => a, 1 or 3 or 5 => b, 2 => c, _ => Palette.BallColor(2) },
-            1 => d => Band(d.Y, 5) % 2 == 0 ? a : b,
-            2 => d => d.X > 0f ? a : b,
-            3 => d => NearDot(d) ? b : a,
-            4 => d => MathF.Abs(d.Y) < 0.28f ? b : (MathF.Abs(d.Y) < 0.38f ? c : a),
-            5 => d => (Segments(d, 8) + Band(d.Y, 4)) % 2 == 0 ? a : b,
-            6 => d => (int)MathF.Floor((Angle(d) / (MathF.PI * 2f) * 4f + d.Y * 1.5f + 8f) * 2f) % 2 == 0 ? a : b,
-            7 => d => MathF.Abs(d.Y) > 0.62f ? b : a,
-            8 => d => d.Y > 0.18f * MathF.Sin(Angle(d) * 6f) ? a : b,
-            _ => d => Segments(d, 3) switch { 0 => a, 1 => b, _ => c },
+            0 => p => Segments(p, 6) switch { 0 => a, 1 or 3 or 5 => b, 2 => c, _ => d },
+            1 => p => Band(p.Y, 5) % 2 == 0 ? a : b,
+            2 => p => p.X > 0f ? a : b,
+            3 => p => NearDot(p) ? b : a,
+            4 => p => MathF.Abs(p.Y) < 0.28f ? b : (MathF.Abs(p.Y) < 0.38f ? c : a),
+            5 => p => (Segments(p, 8) + Band(p.Y, 4)) % 2 == 0 ? a : b,
+            6 => p => (int)MathF.Floor((Angle(p) / (MathF.PI * 2f) * 4f + p.Y * 1.5f + 8f) * 2f) % 2 == 0 ? a : b,
+            7 => p => MathF.Abs(p.Y) > 0.62f ? b : a,
+            8 => p => p.Y > 0.18f * MathF.Sin(Angle(p) * 6f) ? a : b,
+            _ => p => Segments(p, 3) switch { 0 => a, 1 => b, _ => c },
         };
     }
 

@@ -40,16 +40,6 @@ public sealed class GameMeshes
             (MeshBuilder.Box("HurdleBody", new Vector3(1.9f, 0.8f, 0.9f)), Matrix4x4.CreateTranslation(0f, 0.4f, 0f), Color.White),
             (MeshBuilder.Box("HurdleCap", new Vector3(2f, 0.2f, 1f)), Matrix4x4.CreateTranslation(0f, 0.9f, 0f), new Color(0.75f, 0.75f, 0.75f)),
             (MeshBuilder.Box("HurdleStripe", new Vector3(1.92f, 0.12f, 0.92f)), Matrix4x4.CreateTranslation(0f, 0.45f, 0f), new Color(0.55f, 0.55f, 0.6f)));
-        FloorTile = MeshBuilder.Combine(
-            "FloorTile",
-            (MeshBuilder.Box("Floor", new Vector3(10f, 0.2f, 40f)), Matrix4x4.CreateTranslation(0f, -0.1f, 0f), Palette.Floor),
-            (MeshBuilder.Box("LaneLeft", new Vector3(0.16f, 0.02f, 40f)), Matrix4x4.CreateTranslation(-1f, 0.01f, 0f), Palette.FloorLane),
-            (MeshBuilder.Box("LaneRight", new Vector3(0.16f, 0.02f, 40f)), Matrix4x4.CreateTranslation(1f, 0.01f, 0f), Palette.FloorLane),
-            (MeshBuilder.Box("Stripe", new Vector3(10f, 0.02f, 5f)), Matrix4x4.CreateTranslation(0f, 0.01f, -17.5f), Palette.FloorStripe));
-        WallPiece = MeshBuilder.Combine(
-            "WallPiece",
-            (MeshBuilder.Box("Wall", new Vector3(0.6f, 1.2f, 40f)), Matrix4x4.CreateTranslation(0f, 0.6f, 0f), Color.White),
-            (MeshBuilder.Box("WallTop", new Vector3(0.7f, 0.15f, 40f)), Matrix4x4.CreateTranslation(0f, 1.25f, 0f), new Color(0.8f, 0.8f, 0.85f)));
     }
 
     /// <summary>A standing gold coin facing the camera.</summary>
@@ -62,12 +52,6 @@ public sealed class GameMeshes
 
     /// <summary>A one-lane hurdle standing on the floor (origin at its foot); white parts take the material's colour.</summary>
     public Mesh Hurdle { get; }
-
-    /// <summary>A 10 × 40 floor piece with lane lines, its top at y = 0.</summary>
-    public Mesh FloorTile { get; }
-
-    /// <summary>A 40-long low side wall standing on the floor; white parts take the material's colour.</summary>
-    public Mesh WallPiece { get; }
 
     /// <summary>The game's one set of meshes, made on first use and kept in the game's services.</summary>
     public static GameMeshes Of(Game game)

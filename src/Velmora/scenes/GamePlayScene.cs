@@ -47,11 +47,6 @@ public static class GamePlayScene
 
         int before = scene.Objects.Count;
         TrackContent.Build(scene);
-        if (scene.Objects.Count == before)
-        {
-            StartArea.Build(scene, templates);
-        }
-
         if (!trackLive)
         {
             HideNewRoots(scene, before);

@@ -11,7 +11,8 @@ namespace Velmora.scenes;
 /// <remarks>
 /// A copy takes the rotation it is given, so copy a template "with its own rotation" by passing
 /// <see cref="RotationOf"/>: the hole lies turned so that its own −y axis points down the track.
-/// Pickups and hurdles stand unrotated with their foot at the given point; holes are laid at y = 0.6.
+/// Pickups and hurdles stand unrotated; at the spawner's heights (coins 0.2 or 1, diamonds 0.25, hearts 0.8,
+/// holes 0.6, hurdles 0) they sit on the floor at y = 0.
 /// </remarks>
 public sealed class GamePlayTemplates : Component
 {

@@ -7,9 +7,6 @@ public static class Palette
 {
     public static Color Sky => Color.Hex("#8FD3FF");
     public static Color SkyHorizon => Color.Hex("#D8F1FF");
-    public static Color Floor => Color.Hex("#F7F5FF");
-    public static Color FloorLane => Color.Hex("#C9BCFF");
-    public static Color FloorStripe => Color.Hex("#EAE4FF");
     public static Color Wall => Color.Hex("#7B6CF6");
     public static Color Hurdle => Color.Hex("#FF5C8A");
     public static Color Hurdle10 => Color.Hex("#22C7A9");
@@ -44,16 +41,27 @@ public static class Palette
     public static Color Teal => Color.Hex("#14B8A6");
     public static Color Warning => Color.Hex("#E63946");
 
-    /// <summary>The colours the balls' looks are made of.</summary>
-    public static Color BallColor(int i) => BallColors[((i % BallColors.Length) + BallColors.Length) % BallColors.Length];
+    /// <summary>Number of colours the balls' looks are made of.</summary>
+    public const int BallColorCount = 16;
 
-    public static int BallColorCount => BallColors.Length;
-
-    private static readonly Color[] BallColors =
+    /// <summary>One of the colours the balls' looks are made of, by any index (wrapped).</summary>
+    public static Color BallColor(int i) => Color.Hex((((i % BallColorCount) + BallColorCount) % BallColorCount) switch
     {
-        Color.Hex("#FF5C5C"), Color.Hex("#FF9F1C"), Color.Hex("#FFD93D"), Color.Hex("#6BCB77"),
-        Color.Hex("#4D96FF"), Color.Hex("#9B5DE5"), Color.Hex("#F15BB5"), Color.Hex("#00BBF9"),
-        Color.Hex("#00F5D4"), Color.Hex("#FFFFFF"), Color.Hex("#2B2D42"), Color.Hex("#FF8FAB"),
-        Color.Hex("#A0E426"), Color.Hex("#FF6B35"), Color.Hex("#3A86FF"), Color.Hex("#8338EC"),
-    };
+        0 => "#FF5C5C",
+        1 => "#FF9F1C",
+        2 => "#FFD93D",
+        3 => "#6BCB77",
+        4 => "#4D96FF",
+        5 => "#9B5DE5",
+        6 => "#F15BB5",
+        7 => "#00BBF9",
+        8 => "#00F5D4",
+        9 => "#FFFFFF",
+        10 => "#2B2D42",
+        11 => "#FF8FAB",
+        12 => "#A0E426",
+        13 => "#FF6B35",
+        14 => "#3A86FF",
+        _ => "#8338EC",
+    });
 }

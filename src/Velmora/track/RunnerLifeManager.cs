@@ -22,7 +22,7 @@ public sealed class RunnerLifeManager : Behaviour
     public const float ShrinkPerFrame = 0.002f;
 
     /// <summary>The world point a collected heart flies to.</summary>
-    public static readonly Vector3 FlightTarget = new(-2.7f, 7.7f, 0f);
+    public static Vector3 FlightTarget => new(-2.7f, 7.7f, 0f);
 
     /// <summary>This heart has been collected and is flying.</summary>
     public bool collide;

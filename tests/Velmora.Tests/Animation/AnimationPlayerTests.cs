@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Engine;
 using Velmora.Engine.Animation;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
@@ -171,6 +170,7 @@ public sealed class AnimationPlayerTests : IDisposable
 
         Assert.True(p.IsPlaying);
         Assert.Equal("Spin", p.Current!.Name);
-        Assert.True(VectorMath.SamePosition(Vector3.Zero, coin.LocalPosition));
+        Assert.Equal(0.02f, p.Time, 5);
+        Near(new Vector3(1.04f), coin.LocalScale);
     }
 }

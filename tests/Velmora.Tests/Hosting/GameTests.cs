@@ -160,6 +160,32 @@ public sealed class GameTests : IDisposable
     }
 
     [Fact]
+    public void Focus_LostAndRegained_PausesHooksAndGameTime()
+    {
+        Recorder shown = null!;
+        Recorder hidden = null!;
+        _game.Load("Focus", s =>
+        {
+            shown = s.Create("Shown").Add(new Recorder("S", _log));
+            hidden = s.Create("Hidden").Add(new Recorder("H", _log));
+        });
+        hidden.Owner.Active = false;
+        _game.Step(5);
+        double time = _game.Game.Clock.Time;
+        _log.Clear();
+
+        _game.Game.SetFocus(false);
+        _game.Step(50);
+        Assert.Equal(new[] { "S.Paused" }, Recorder.Take(_log));
+        Assert.Equal(time, _game.Game.Clock.Time);
+
+        _game.Game.SetFocus(true);
+        _game.Step();
+        Assert.Equal(new[] { "S.Resumed", "S.Fixed", "S.Frame", "S.Late" }, _log);
+        Assert.Equal(6, shown.Frames);
+    }
+
+    [Fact]
     public void Tap_PressAndReleaseOnSameObject_CallsOnTapReleasedOnce()
     {
         Recorder a = null!;

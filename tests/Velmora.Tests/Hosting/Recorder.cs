@@ -72,6 +72,8 @@ internal sealed class Recorder : Behaviour
 
     public override void OnLateFrame() => _log.Add(Name + ".Late");
 
+    public override void OnAppPause(bool paused) => _log.Add(Name + (paused ? ".Paused" : ".Resumed"));
+
     public void Run(IEnumerator<Wait> sequence) => StartSequence(sequence);
 
     public void Note(string line) => _log.Add(Name + "." + line);

@@ -220,4 +220,37 @@ public sealed class RunnerPlayerManagerTests
         f.RunSeconds(2.1f);
         Assert.True(effect.Removed);
     }
+
+    [Theory]
+    [InlineData("Coin", 1, 0, 1, "CoinSound", "CoinEffect")]
+    [InlineData("Diamond", 0, 1, 1, "HeartSound", "DiamondEffect")]
+    [InlineData("Life", 0, 0, 2, "HeartSound", "HeartEffect")]
+    [InlineData("Player", 0, 0, 1, null, null)]
+    [InlineData("", 0, 0, 1, null, null)]
+    public void BallContact_ByTag_CountsPlaysShowsAndRemoves(string tag, int coins, int diamonds, int hearts, string? sound, string? effect)
+    {
+        using var f = new GamePlayFixture();
+        SceneObject other = f.Scene.Create("Touched", tag);
+        other.LocalPosition = new Vector3(3f, 0.5f, 20f);
+        f.Step();
+
+        f.Player.OnContact(other);
+        f.Step();
+
+        Assert.Equal(coins, f.Score.CoinValue);
+        Assert.Equal(diamonds, f.Score.DiamondValue);
+        Assert.Equal(hearts, f.Score.HeartValue);
+        Assert.Equal(sound != null, other.Removed);
+        if (sound != null)
+        {
+            Assert.Equal(1, f.Played(sound));
+            Assert.Equal(new Vector3(3f, 0.5f, 20f), f.Named(effect!).Position);
+        }
+        else
+        {
+            Assert.Empty(f.Host.SoundDevice.Played);
+        }
+
+        Assert.False(f.RGM.GameOver);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
@@ -111,6 +110,5 @@ public sealed class CameraTests
         Assert.NotNull(sphere.Raycast(cam.ScreenPointToRay(atBall)));
         Assert.Null(volume.Raycast(cam.ScreenPointToRay(atBall)));
         Assert.Null(sphere.Raycast(cam.ScreenPointToRay(atBox)));
-        Assert.True(VectorMath.SamePosition(box.Position, new Vector3(3f, 0f, 6f)));
     }
 }

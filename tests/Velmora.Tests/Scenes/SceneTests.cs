@@ -73,7 +73,7 @@ public sealed class SceneTests : IDisposable
         var outer = new Template("Outer", () =>
         {
             var o = new SceneObject("Outer");
-            o.Add(new Recorder("Outer", _log)).OnEnterDo = null;
+            o.Add(new Recorder("Outer", _log));
             o.Add(new Spawner(inner));
             o.AddChild("Tail").Add(new Recorder("Tail", _log));
             return o;

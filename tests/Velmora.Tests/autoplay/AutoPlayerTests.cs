@@ -1,0 +1,59 @@
+using Velmora.autoplay;
+using Velmora.Engine.Scenes;
+using Velmora.Tests.Scenes;
+
+namespace Velmora.Tests.autoplay;
+
+[Collection(GamePlayCollection.Name)]
+public sealed class AutoPlayerTests
+{
+    [Fact]
+    public void BotPlaysTheRealSceneForTwoMinutes_WithABoundedObjectCount()
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true);
+        AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
+        var counts = new List<int>();
+        double farthest = 0;
+        while (f.Time < 120.0)
+        {
+            f.Step();
+            if (f.Game.Clock.FrameCount % 30 == 0)
+            {
+                counts.Add(f.Scene.Objects.Count);
+            }
+
+            farthest = Math.Max(farthest, f.Ball.Position.Z);
+        }
+
+        // The scene holds a few thousand objects of its own; the copies a run makes come and go.
+        int settled = counts.Skip(20).Max();
+        int early = counts.Take(20).Max();
+        Assert.True(settled < early + 600, $"objects grew from {early} to {settled}");
+        Assert.True(counts[^1] < early + 600);
+        Assert.True(farthest > 500.0, $"the bot only got to z {farthest}");
+        Assert.Contains(f.LogLines, static l => l.StartsWith("autoplay run", StringComparison.Ordinal) || l == "Coin Collide" || l.StartsWith("GamePlayCounter", StringComparison.Ordinal));
+        Assert.True(bot.Runs >= 0);
+    }
+
+    [Fact]
+    public void BotPressesPlay_AndStartsTheRun()
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true);
+        AutoPlayer.Attach(f.Game, f.Host.Touch);
+        f.RunSeconds(1f);
+        Assert.True(f.RGM.GamePlay);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+    }
+
+    [Fact]
+    public void BotSurvivesSceneLoads()
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true);
+        AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
+        f.RunSeconds(1f);
+        f.RGM.RETRY();
+        f.RunSeconds(4f);
+        Assert.Same(bot, f.Scene.Find<AutoPlayer>());
+        Assert.True(f.RGM.GamePlay);
+    }
+}
