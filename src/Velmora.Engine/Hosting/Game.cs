@@ -336,6 +336,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public void Dispose()
     {
+        Services.DisposeAll();
         Settings.Dispose();
         Log.Dispose();
     }

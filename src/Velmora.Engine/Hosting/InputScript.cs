@@ -7,7 +7,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.Engine.Hosting;
 
 /// <summary>
-/// Scripted touches and button presses at given game times, one per line:
+/// Scripted touches and button presses at given times (seconds since the start, real time), one per line:
 /// "T press X Y", "T move X Y", "T release", "T tap X Y", "T click NAME" (a button object by name).
 /// Blank lines and lines starting with # are skipped.
 /// </summary>
@@ -104,7 +104,8 @@ public sealed class InputScript
             return;
         }
 
-        double now = game.Clock.Time;
+        // Real time, so a script can still press buttons while game time stands still (paused).
+        double now = game.Clock.UnscaledTime;
         while (_next < _steps.Count && _steps[_next].Time <= now + 1e-9)
         {
             Step s = _steps[_next++];

@@ -117,6 +117,15 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>Copies a template at a world position, keeping the rotation the template builds with.</summary>
+    public SceneObject Copy(Template template, Vector3 position)
+    {
+        SceneObject obj = BuildFresh(template);
+        obj.LocalPosition = position;
+        Adopt(obj);
+        return obj;
+    }
+
     /// <summary>Copies a template under a parent, at a local position and rotation.</summary>
     public SceneObject CopyUnder(Template template, SceneObject parent, Vector3 localPosition, Quaternion localRotation)
     {
