@@ -117,10 +117,16 @@ public sealed class RaylibHost : IDisposable
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
             HandleKeys();
-            UpdateFocus(game);
+            float dt = Raylib_cs.Raylib.GetFrameTime();
+            if (UpdateFocus(game))
+            {
+                // A frame that ends a minimised wait would otherwise carry the whole wait.
+                dt = MathF.Min(dt, 1f / 60f);
+            }
+
             TouchSource.Letterbox = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             BeforeFrame?.Invoke(game);
-            game.Frame(Raylib_cs.Raylib.GetFrameTime());
+            game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
             if (shotPending && now >= limits.ScreenshotAt!.Value - 1e-9)
@@ -207,20 +213,22 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void UpdateFocus(Game game)
+    /// <summary>Passes focus changes to the game; true when focus came back in this frame.</summary>
+    private bool UpdateFocus(Game game)
     {
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         // Some displays (a bare X server) never give focus; only a window that had it can lose it.
         _seenFocus |= focused;
         if (!_seenFocus || focused == _focused)
         {
-            return;
+            return false;
         }
 
         _focused = focused;
         game.SetFocus(focused);
         // In the background nothing plays; coming back restores the game's own pause state.
         SoundDevice.SetPaused(!focused || game.Sound.Paused);
+        return focused;
     }
 
     private void DrawFrame(Game game)

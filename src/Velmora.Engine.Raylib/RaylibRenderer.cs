@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int UnusedFramesBeforeUnload = 600;
 
     private const float ShadowLift = 0.015f;
+    private const float SpriteLift = 0.01f;
     private const float ShadowFadeHeight = 5f;
 
     private readonly SceneShader _shader;
@@ -155,6 +156,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
+            // Counts as in use while shown, even out of view, so it is not dropped and uploaded again.
+            Upload(r.Mesh).LastUsed = _frame;
             Matrix4x4 model = ModelOf(r);
             if (!Visible(r.Mesh, model, out float depth))
             {
@@ -290,6 +293,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             else
             {
                 model = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * s.Owner.WorldMatrix;
+                // A hair above its plane, so a mark on the floor does not flicker against it.
+                var up = new Vector3(model.M21, model.M22, model.M23);
+                if (up.LengthSquared() > 1e-12f)
+                {
+                    model.Translation += Vector3.Normalize(up) * SpriteLift;
+                }
             }
 
             Vector3 center = model.Translation;

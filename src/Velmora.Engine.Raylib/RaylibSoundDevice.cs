@@ -40,7 +40,11 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         }
 
         _opened = true;
+        AlsaQuiet.Apply();
+        // raylib's own warning would repeat the line below.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!Available)
         {

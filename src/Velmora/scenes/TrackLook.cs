@@ -20,7 +20,10 @@ public sealed class TrackLook
     public Material Wall1 { get; } = new("wall_1", Palette.Purple) { Emission = 0.12f };
 
     /// <summary>Lane lines: a soft glow that reads on white and on black floors.</summary>
-    public Material Lines { get; } = new("TrackLines", Color.Hex("#7FD6FF")) { Emission = 0.45f };
+    public Material Lines { get; } = new("TrackLines", Color.Hex("#45B8FF")) { Emission = 0.3f };
+
+    /// <summary>The red and white kerbs along the floor's edges.</summary>
+    public Material Kerbs { get; } = new("TrackKerbs", Color.White) { Emission = 0.2f };
 
     /// <summary>The start line's chequers.</summary>
     public Material Start { get; } = new("StartBand", Color.White) { Emission = 0.2f };
@@ -33,7 +36,7 @@ public sealed class TrackLook
 
     public Material Gold { get; } = new("DecoGold", Palette.Gold) { Emission = 0.4f };
 
-    public Material Cloud { get; } = new("DecoCloud", Color.Hex("#FFE3F1")) { Emission = 0.35f };
+    public Material Cloud { get; } = new("DecoCloud", Color.Hex("#D7C9FF")) { Emission = 0.25f };
 
     public Material Glow { get; } = new("DecoGlow", Color.Hex("#FFF3B0")) { Emission = 0.9f };
 

@@ -24,6 +24,7 @@ public sealed class TrackMeshes
     public const float StartInset = 0.03f;
 
     private static readonly Color Shade1 = new(0.93f, 0.93f, 0.95f);
+    private static readonly Color FloorShade = new(0.88f, 0.9f, 0.95f);
     private static readonly Color Shade2 = new(0.8f, 0.8f, 0.84f);
     private static readonly Color Shade3 = new(0.62f, 0.62f, 0.68f);
 
@@ -33,6 +34,8 @@ public sealed class TrackMeshes
         StartFloor = FloorMesh("StartFloor", StartLength, StartInset);
         Lines = LineMesh("TrackLines", PieceLength, 0f);
         StartLines = LineMesh("StartLines", StartLength, StartInset);
+        Kerbs = KerbMesh("TrackKerbs", PieceLength, 0f);
+        StartKerbs = KerbMesh("StartKerbs", StartLength, StartInset);
         StartBand = Checker("StartBand");
         Wall = WallMesh("TrackWall", PieceLength, 0f);
         StartWall = WallMesh("StartWall", StartLength, StartInset);
@@ -94,6 +97,11 @@ public sealed class TrackMeshes
     public Mesh Lines { get; }
 
     public Mesh StartLines { get; }
+
+    /// <summary>Red and white kerbs along both edges of a track piece's floor.</summary>
+    public Mesh Kerbs { get; }
+
+    public Mesh StartKerbs { get; }
 
     /// <summary>A chequered band across the start floor.</summary>
     public Mesh StartBand { get; }
@@ -180,7 +188,7 @@ public sealed class TrackMeshes
         for (int i = 0; i < tiles; i++)
         {
             float z = -length * 0.5f + tile * (i + 0.5f);
-            parts.Add((MeshBuilder.Box("Tile", new Vector3(10.4f, 0.4f, tile)), Matrix4x4.CreateTranslation(0f, lift - 0.2f, z), i % 2 == 0 ? Color.White : Shade1));
+            parts.Add((MeshBuilder.Box("Tile", new Vector3(10.4f, 0.4f, tile)), Matrix4x4.CreateTranslation(0f, lift - 0.2f, z), i % 2 == 0 ? Color.White : FloorShade));
         }
 
         return MeshBuilder.Combine(name, parts.ToArray());
@@ -190,7 +198,6 @@ public sealed class TrackMeshes
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>();
         Mesh dash = MeshBuilder.Box("Dash", new Vector3(0.14f, 0.02f, 4f));
-        Mesh edge = MeshBuilder.Box("Edge", new Vector3(0.2f, 0.02f, length));
         float[] xs = { -3f, -1f, 1f, 3f };
         for (float z = -length * 0.5f + 3f; z < length * 0.5f; z += 10f)
         {
@@ -200,8 +207,24 @@ public sealed class TrackMeshes
             }
         }
 
-        parts.Add((edge, Matrix4x4.CreateTranslation(-4.85f, lift + 0.01f, 0f), Color.White));
-        parts.Add((edge, Matrix4x4.CreateTranslation(4.85f, lift + 0.01f, 0f), Color.White));
+        return MeshBuilder.Combine(name, parts.ToArray());
+    }
+
+    private static Mesh KerbMesh(string name, float length, float lift)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        const float block = 2.5f;
+        Mesh piece = MeshBuilder.Box("Kerb", new Vector3(0.5f, 0.05f, block));
+        var red = new Color(1f, 0.36f, 0.45f);
+        int count = (int)(length / block);
+        for (int i = 0; i < count; i++)
+        {
+            float z = -length * 0.5f + block * (i + 0.5f);
+            Color c = i % 2 == 0 ? red : Color.White;
+            parts.Add((piece, Matrix4x4.CreateTranslation(-4.75f, lift + 0.025f, z), c));
+            parts.Add((piece, Matrix4x4.CreateTranslation(4.75f, lift + 0.025f, z), c));
+        }
+
         return MeshBuilder.Combine(name, parts.ToArray());
     }
 

@@ -23,6 +23,7 @@ public static class TrackPieces
             piece.LocalPosition = new Vector3(0f, 0f, FirstCentre + k * TrackMeshes.PieceLength);
             piece.AddChild("Floor").Add(new MeshRenderer(meshes.Floor, floors[k]));
             piece.AddChild("Lines").Add(new MeshRenderer(meshes.Lines, look.Lines));
+            piece.AddChild("Kerbs").Add(new MeshRenderer(meshes.Kerbs, look.Kerbs));
             Wall(piece, meshes.Wall, look.Wall0, -TrackMeshes.WallX);
             Wall(piece, meshes.Wall, look.Wall1, TrackMeshes.WallX);
             DecorationKit.Decorate(piece, meshes, look, k);

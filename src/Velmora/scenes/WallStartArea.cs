@@ -30,6 +30,7 @@ public static class WallStartArea
             surface.LocalPosition = new Vector3(0f, 0f, z);
             surface.Add(new MeshRenderer(meshes.StartFloor, floors[k]));
             surface.AddChild("Lines").Add(new MeshRenderer(meshes.StartLines, look.Lines));
+            surface.AddChild("Kerbs").Add(new MeshRenderer(meshes.StartKerbs, look.Kerbs));
             if (k == 0)
             {
                 SceneObject band = surface.AddChild("StartLine");
