@@ -17,8 +17,6 @@ internal static class Program
 
     private const string LogFileName = "velmora.log";
 
-    private const string HeadlessNote = "A headless run without --seconds lasts 10 seconds of game time.";
-
     /// <summary>Set by SIGINT/SIGTERM; the frame loops end at the next frame and shut down as on a normal quit.</summary>
     private static volatile bool _stopRequested;
 
@@ -29,14 +27,12 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(GameOptions.Usage);
-            Console.Error.WriteLine(HeadlessNote);
             return 2;
         }
 
         if (options.Help)
         {
             Console.WriteLine(GameOptions.Usage);
-            Console.WriteLine(HeadlessNote);
             return 0;
         }
 
@@ -112,10 +108,22 @@ internal static class Program
                 return 2;
             }
 
-            WireScriptedInput(options, game, host, log);
+            InputScript? script = ReadInputScript(options, log, out bool scriptOk);
+            if (!scriptOk)
+            {
+                return 2;
+            }
+
             RunLimits limits = RunLimits.From(options);
             host.Open(vsync: !limits.Bench);
             game.Scenes.LoadNow(scene);
+            host.EscapePressed = () => VelmoraApp.Escape(game);
+            if (options.Autoplay || script != null)
+            {
+                var touch = new ScriptedTouch();
+                host.TouchSource.Override = touch;
+                WireScriptedInput(options, game, touch, script, f => host.BeforeFrame += f);
+            }
             host.BeforeFrame += _ =>
             {
                 if (_stopRequested)
@@ -150,7 +158,12 @@ internal static class Program
             return 2;
         }
 
-        WireScriptedInput(options, game, null, log);
+        InputScript? script = ReadInputScript(options, log, out bool scriptOk);
+        if (!scriptOk)
+        {
+            return 2;
+        }
+
         if (options.ScreenshotFile != null)
         {
             log.Write("--screenshot needs a window; ignored in a headless run");
@@ -164,7 +177,9 @@ internal static class Program
         try
         {
             game.Scenes.LoadNow(scene);
-            RunFrames(host, options, log);
+            Action<Game>? beforeFrame = null;
+            WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);
+            RunFrames(host, options, log, beforeFrame);
             return 0;
         }
         catch (Exception e)
@@ -174,7 +189,7 @@ internal static class Program
         }
     }
 
-    private static void RunFrames(HeadlessHost host, GameOptions options, Log log)
+    private static void RunFrames(HeadlessHost host, GameOptions options, Log log, Action<Game>? beforeFrame)
     {
         Game game = host.Game;
         double seconds = options.Seconds ?? DefaultHeadlessSeconds;
@@ -182,6 +197,7 @@ internal static class Program
         FrameStats? stats = options.Bench ? new FrameStats(capacity: (int)Math.Min(frames + 1, 1 << 22)) : null;
         for (long i = 0; i < frames && !game.QuitRequested && !_stopRequested; i++)
         {
+            beforeFrame?.Invoke(game);
             if (stats == null)
             {
                 host.Step();
@@ -212,22 +228,51 @@ internal static class Program
         return false;
     }
 
-    /// <summary>
-    /// The place for --autoplay and --input FILE: a bot or an input script drives a <see cref="ScriptedTouch"/>
-    /// each frame (the window host's touch override and BeforeFrame hook, or the headless host's own touch).
-    /// </summary>
-    private static void WireScriptedInput(GameOptions options, Game game, RaylibHost? window, Log log)
+    /// <summary>Reads --input FILE into a per-frame step; a missing or bad file is reported and fails the start.</summary>
+    private static InputScript? ReadInputScript(GameOptions options, Log log, out bool ok)
     {
-        _ = game;
-        _ = window;
-        if (options.Autoplay)
+        ok = true;
+        if (options.InputFile == null)
         {
-            log.Write("--autoplay: not available yet");
+            return null;
         }
 
-        if (options.InputFile != null)
+        string text;
+        try
         {
-            log.Write("--input: not available yet");
+            text = File.ReadAllText(options.InputFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("--input " + options.InputFile + " cannot be read: " + e.Message);
+            ok = false;
+            return null;
+        }
+
+        InputScript? script = InputScript.Parse(text, out string? error);
+        if (script == null)
+        {
+            Console.Error.WriteLine("--input " + options.InputFile + ": " + error);
+            ok = false;
+            return null;
+        }
+
+        log.Write("input script " + options.InputFile + ": " + script.Remaining.ToString(CultureInfo.InvariantCulture) + " steps");
+        return script;
+    }
+
+    /// <summary>Hands the scripted touch to the autoplay bot and the input script; both run before each frame's input.</summary>
+    private static void WireScriptedInput(GameOptions options, Game game, ScriptedTouch touch, InputScript? script, Action<Action<Game>> addBeforeFrame)
+    {
+        if (script != null)
+        {
+            addBeforeFrame(g => script.Update(g, touch));
+        }
+
+        if (options.Autoplay)
+        {
+            autoplay.AutoPlayer.Attach(game, touch);
+            game.Log.Write("autoplay on");
         }
     }
 }

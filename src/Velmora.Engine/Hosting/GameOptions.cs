@@ -9,7 +9,7 @@ public sealed class GameOptions
         Usage: Velmora [options]
           --scene NAME          start in scene NAME instead of the splash
           --headless            no window or sound; fixed frame time, as fast as it can
-          --seconds T           quit after T seconds of game time
+          --seconds T           quit after T seconds (a headless run lasts 10 s without it)
           --fps N               frame rate of a headless run (default 60)
           --seed N              seed the random numbers (replays a run)
           --data-dir DIR        keep settings and the log in DIR

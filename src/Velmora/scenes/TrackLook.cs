@@ -36,7 +36,7 @@ public sealed class TrackLook
 
     public Material Gold { get; } = new("DecoGold", Palette.Gold) { Emission = 0.4f };
 
-    public Material Cloud { get; } = new("DecoCloud", Color.Hex("#D7C9FF")) { Emission = 0.25f };
+    public Material Cloud { get; } = new("DecoCloud", Color.Hex("#E2D8FF")) { Unlit = true };
 
     public Material Glow { get; } = new("DecoGlow", Color.Hex("#FFF3B0")) { Emission = 0.9f };
 
