@@ -24,6 +24,9 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Continues asked for in one run before the bot retries instead.</summary>
     public const int MaxContinues = 2;
 
+    /// <summary>A run this long is ended through the pause panel's retry, so that long sessions see many runs.</summary>
+    public const double MaxRunSeconds = 300;
+
     /// <summary>How far ahead of the ball the bot looks.</summary>
     public const float LookAhead = 34f;
 
@@ -40,16 +43,19 @@ public sealed class AutoPlayer : Behaviour
     private Action? _play;
     private Action? _retry;
     private Action? _continue;
+    private Action? _pause;
+    private bool _retiring;
+    private int _crashes;
+    private int _lastHearts;
+    private bool _runLogged;
     private bool _releaseNext;
     private bool _steering;
     private double _idleSince;
     private int _continues;
-    private int _gameOvers;
-    private bool _gameOverSeen;
     private double _runStart;
     private float _target;
 
-    /// <summary>Runs that ended in a retry.</summary>
+    /// <summary>Runs the bot has left (game over, or retired after <see cref="MaxRunSeconds"/>).</summary>
     public int Runs { get; private set; }
 
     /// <summary>The best score of a run so far.</summary>
@@ -100,7 +106,6 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        _gameOverSeen = false;
         if (_rgm.GamePlayPanel != null && _rgm.GamePlayPanel.ActiveInHierarchy && !_rgm.GamePlay)
         {
             Press(_play);
@@ -109,12 +114,29 @@ public sealed class AutoPlayer : Behaviour
 
         if (_rgm.pause)
         {
-            Press(_play);
+            if (_retiring)
+            {
+                EndRun("retired");
+                Press(_retry);
+            }
+            else
+            {
+                Press(_play);
+            }
+
             return;
         }
 
+        CountCrashes();
         if (_rgm.GamePlay && _rsm != null && _rsm.SpeedManager > 0f)
         {
+            if (Clock.Time - _runStart > MaxRunSeconds && FindButton(_pause) != null)
+            {
+                _retiring = true;
+                Press(_pause);
+                return;
+            }
+
             Steer();
         }
         else if (_steering)
@@ -134,10 +156,13 @@ public sealed class AutoPlayer : Behaviour
         _play = _rgm == null ? null : _rgm.PLAY;
         _retry = _rgm == null ? null : _rgm.RETRY;
         _continue = _score == null ? null : _score.CONTINUE_GAME;
+        _pause = _rgm == null ? null : _rgm.PAUSE;
+        _retiring = false;
+        _runLogged = false;
+        _crashes = 0;
+        _lastHearts = _score?.HeartValue ?? 0;
         _steering = false;
         _continues = 0;
-        _gameOvers = 0;
-        _gameOverSeen = false;
         _idleSince = Clock.Time;
         _runStart = Clock.Time;
         _touch!.Release();
@@ -152,12 +177,6 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (!_gameOverSeen)
-        {
-            _gameOverSeen = true;
-            _gameOvers++;
-        }
-
         if (_continues < MaxContinues && FindButton(_continue) != null)
         {
             _continues++;
@@ -165,17 +184,41 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (_score != null)
+        EndRun("game over");
+        Press(_retry);
+    }
+
+    private void CountCrashes()
+    {
+        if (_score == null)
         {
-            Runs++;
-            BestScore = MathF.Max(BestScore, _score.ScoreValue);
-            TotalCoins += _score.CoinValue;
-            Log.Write(string.Create(
-                CultureInfo.InvariantCulture,
-                $"autoplay run {Runs}: score {RunnerScoreManager.Whole(_score.ScoreValue)}, coins {_score.CoinValue}, diamonds {_score.DiamondValue}, game overs {_gameOvers}, continues {_continues}, {Clock.Time - _runStart:0} s"));
+            return;
         }
 
-        Press(_retry);
+        if (_score.HeartValue < _lastHearts)
+        {
+            _crashes += _lastHearts - _score.HeartValue;
+        }
+
+        _lastHearts = _score.HeartValue;
+    }
+
+    /// <summary>Logs the run's line once, as the bot leaves it.</summary>
+    private void EndRun(string how)
+    {
+        if (_score == null || _runLogged)
+        {
+            return;
+        }
+
+        _runLogged = true;
+        CountCrashes();
+        Runs++;
+        BestScore = MathF.Max(BestScore, _score.ScoreValue);
+        TotalCoins += _score.CoinValue;
+        Log.Write(string.Create(
+            CultureInfo.InvariantCulture,
+            $"autoplay run {Runs}: {how}, score {RunnerScoreManager.Whole(_score.ScoreValue)}, coins {_score.CoinValue}, diamonds {_score.DiamondValue}, crashes {_crashes}, continues {_continues}, {Clock.Time - _runStart:0} s"));
     }
 
     /// <summary>Scenes without a run (splash, ads): after a moment, press a shown skip button.</summary>
