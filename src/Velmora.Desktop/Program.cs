@@ -101,15 +101,7 @@ internal static class Program
         });
         try
         {
-            VelmoraApp.Install(game);
-            string scene = options.Scene ?? VelmoraApp.DefaultScene;
-            if (!CheckScene(game, scene))
-            {
-                return 2;
-            }
-
-            InputScript? script = ReadInputScript(options, log, out bool scriptOk);
-            if (!scriptOk)
+            if (!Prepare(game, options, log, out string scene, out InputScript? script))
             {
                 return 2;
             }
@@ -151,15 +143,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(log, settings, seed, options.Fps);
         Game game = host.Game;
-        VelmoraApp.Install(game);
-        string scene = options.Scene ?? VelmoraApp.DefaultScene;
-        if (!CheckScene(game, scene))
-        {
-            return 2;
-        }
-
-        InputScript? script = ReadInputScript(options, log, out bool scriptOk);
-        if (!scriptOk)
+        if (!Prepare(game, options, log, out string scene, out InputScript? script))
         {
             return 2;
         }
@@ -215,6 +199,21 @@ internal static class Program
         {
             log.Write(stats.Summary("simulation per frame, headless at " + options.Fps.ToString(CultureInfo.InvariantCulture) + " fps"));
         }
+    }
+
+    /// <summary>Installs the game and checks the start scene and the input script; false means a bad command line.</summary>
+    private static bool Prepare(Game game, GameOptions options, Log log, out string scene, out InputScript? script)
+    {
+        VelmoraApp.Install(game);
+        scene = options.Scene ?? VelmoraApp.DefaultScene;
+        script = null;
+        if (!CheckScene(game, scene))
+        {
+            return false;
+        }
+
+        script = ReadInputScript(options, log, out bool scriptOk);
+        return scriptOk;
     }
 
     private static bool CheckScene(Game game, string scene)
