@@ -48,6 +48,7 @@ public sealed class AutoPlayer : Behaviour
     private int _crashes;
     private int _lastHearts;
     private bool _runLogged;
+    private bool _leaving;
     private bool _releaseNext;
     private bool _steering;
     private double _idleSince;
@@ -93,6 +94,11 @@ public sealed class AutoPlayer : Behaviour
         {
             EnterScene();
         }
+        else if (_leaving)
+        {
+            // A retry was pressed: wait for the reload.
+            return;
+        }
 
         if (_rgm == null)
         {
@@ -117,7 +123,7 @@ public sealed class AutoPlayer : Behaviour
             if (_retiring)
             {
                 EndRun("retired");
-                Press(_retry);
+                Retry();
             }
             else
             {
@@ -159,6 +165,7 @@ public sealed class AutoPlayer : Behaviour
         _pause = _rgm == null ? null : _rgm.PAUSE;
         _retiring = false;
         _runLogged = false;
+        _leaving = false;
         _crashes = 0;
         _lastHearts = _score?.HeartValue ?? 0;
         _steering = false;
@@ -185,7 +192,17 @@ public sealed class AutoPlayer : Behaviour
         }
 
         EndRun("game over");
-        Press(_retry);
+        Retry();
+    }
+
+    private void Retry()
+    {
+        Button? b = FindButton(_retry);
+        if (b != null)
+        {
+            Tap(b);
+            _leaving = true;
+        }
     }
 
     private void CountCrashes()

@@ -36,6 +36,20 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void BotRetiresALongRun_ThroughThePausePanel_AndLogsItsLine()
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true);
+        AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
+        f.RunUntil(() => bot.Runs == 1, (float)AutoPlayer.MaxRunSeconds + 30f);
+        string line = Assert.Single(f.LogLines, static l => l.StartsWith("autoplay run 1: ", StringComparison.Ordinal));
+        Assert.Matches(@"^autoplay run 1: (retired|game over), score \d+, coins \d+, diamonds \d+, crashes \d+, continues \d+, \d+ s$", line);
+        f.RunSeconds(4f);
+        Assert.Equal(1, f.LogCount("GamePlayCounter = 2"));
+        Assert.True(f.RGM.GamePlay);
+        Assert.True(bot.TotalCoins > 0);
+    }
+
+    [Fact]
     public void BotPressesPlay_AndStartsTheRun()
     {
         using var f = new GamePlayFixture(fps: 30f, trackLive: true);

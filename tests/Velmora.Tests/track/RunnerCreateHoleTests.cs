@@ -494,6 +494,49 @@ public sealed class RunnerCreateHoleTests
     }
 
     [Fact]
+    public void RearmTimerRunningOutInTheGap_IsLaidInTheFirstFrameOfItsNextPeriod_Once()
+    {
+        // Find a seed whose first gap draws pattern 5 again; its 1.5-second timer runs out inside the gap.
+        for (ulong seed = 1; seed < 400; seed++)
+        {
+            (TrackScene t, RunnerCreateHole s) = Build(seed);
+            using (t)
+            {
+                t.RunUntil(19.95);
+                s.Arm(5);
+                t.Speed.SpeedManager = 25f;
+                t.Step();
+                t.RunUntil(21.48);
+                if (s.CreateNo != 0)
+                {
+                    continue;
+                }
+
+                Assert.True(s.IsArmed(5));
+                int copies = Copies(t).Count;
+                while (s.CreateNo == 0)
+                {
+                    t.Step();
+                }
+
+                if (s.CreateNo != 5)
+                {
+                    continue;
+                }
+
+                t.Step();
+                Assert.True(Copies(t).Count > copies);
+                int laid = Copies(t).Count;
+                t.RunUntil(t.Time + 1.4);
+                Assert.Equal(laid, Copies(t).Count);
+                return;
+            }
+        }
+
+        Assert.Fail("no seed drew pattern 5 twice in a row");
+    }
+
+    [Fact]
     public void PatternThreeDrawnAgainRightAfterItself_IsLaidByTwoChains()
     {
         // Find a seed whose first gap draws pattern 3 again; the search is deterministic.

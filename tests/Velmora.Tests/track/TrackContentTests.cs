@@ -225,6 +225,19 @@ public sealed class TrackContentTests
     }
 
     [Fact]
+    public void SetHoles_TakeTheThemedHoleColour_WhenTheirSetIsPlaced()
+    {
+        using var f = new GamePlayFixture(trackLive: true, stored: static s => s.SetText("Theme", "Night"));
+        SceneObject set = f.Scene.Find<ObstaclePooling>()!.obstacle_E[2];
+        set.Position = new Vector3(0f, 0f, 400f);
+        set.Active = true;
+        f.Step(2);
+        List<Sprite> holes = Tree(set).Where(static o => o.Name == "HoleLook").Select(static o => o.Get<Sprite>()!).ToList();
+        Assert.NotEmpty(holes);
+        Assert.All(holes, static h => Assert.Equal(Color.White, h.Color));
+    }
+
+    [Fact]
     public void Running_PlacesTheSetsAheadOfTheBall_InGroupOrder()
     {
         using var f = new GamePlayFixture(fps: 30f, trackLive: true);
