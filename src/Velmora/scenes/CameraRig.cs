@@ -13,7 +13,13 @@ public static class CameraRig
     public const float CameraHeight = 4.5f;
 
     /// <summary>How far the camera looks down, in degrees.</summary>
-    public const float Pitch = 14f;
+    public const float Pitch = 15f;
+
+    /// <summary>How far the camera hangs behind the anchor: the narrow portrait view must hold a ball at the walls.</summary>
+    public const float CameraBack = 2.5f;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public const float FieldOfView = 66f;
 
     /// <summary>How far behind the ball the "Player" reference object hangs (the rig is 8 behind).</summary>
     public const float ReferenceBehindBall = 12f;
@@ -27,9 +33,9 @@ public static class CameraRig
 
         cameraPos = rig.AddChild("CameraPos");
         camera = cameraPos.AddChild("Main Camera", "MainCamera");
-        camera.LocalPosition = new Vector3(0f, CameraHeight, 0f);
+        camera.LocalPosition = new Vector3(0f, CameraHeight, -CameraBack);
         camera.LocalRotation = VectorMath.Euler(Pitch, 0f, 0f);
-        camera.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 260f, Background = Palette.Sky });
+        camera.Add(new Camera { FieldOfView = FieldOfView, Near = 0.3f, Far = 260f, Background = Palette.Sky });
 
         // Empty and without a volume: the track measures distances from it, nothing collides with it.
         reference = rig.AddChild("Player", "Player");

@@ -24,7 +24,27 @@ public sealed class GamePlaySceneTests
         Assert.Single(f.RGM.Balls, b => b.Active);
         Camera camera = f.Scene.MainCamera!;
         Assert.Equal("MainCamera", camera.Owner.Tag);
-        Assert.InRange(camera.FieldOfView, 55f, 65f);
+    }
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(-4f)]
+    [InlineData(0f)]
+    public void Camera_KeepsTheWholeBallInView_AtEverySteeringLimit(float x)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Ball.Position = f.Ball.Position with { X = x };
+        f.Step(2);
+
+        Camera camera = f.Scene.MainCamera!;
+        Vector3 c = f.Ball.Position;
+        float r = GameMeshes.BallRadius;
+        foreach (Vector3 edge in new[] { c + new Vector3(r, 0f, 0f), c - new Vector3(r, 0f, 0f), c + new Vector3(0f, r, 0f), c - new Vector3(0f, r, 0f) })
+        {
+            Vector2 p = camera.WorldToCanvasPoint(edge, out float depth);
+            Assert.True(depth > 0f && p.X >= 0f && p.X <= Canvas.Width && p.Y >= 0f && p.Y <= Canvas.Height, "ball edge " + edge + " shows at " + p);
+        }
     }
 
     [Fact]
