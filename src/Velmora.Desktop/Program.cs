@@ -179,9 +179,19 @@ internal static class Program
         double seconds = options.Seconds ?? DefaultHeadlessSeconds;
         long frames = Math.Max(0, (long)Math.Ceiling(seconds / host.FrameTime - 1e-4));
         FrameStats? stats = options.Bench ? new FrameStats(capacity: (int)Math.Min(frames + 1, 1 << 22)) : null;
-        for (long i = 0; i < frames && !game.QuitRequested && !_stopRequested; i++)
+        int mostObjects = 0;
+        long mostHeap = 0;
+        long i = 0;
+        for (; i < frames && !game.QuitRequested && !_stopRequested; i++)
         {
             beforeFrame?.Invoke(game);
+            if (i % 60 == 0)
+            {
+                // A long run must hold a bounded scene and heap; sampled once a second of frames.
+                mostObjects = Math.Max(mostObjects, game.Scene.Objects.Count);
+                mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(false));
+            }
+
             if (stats == null)
             {
                 host.Step();
@@ -195,6 +205,15 @@ internal static class Program
             stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - alloc);
         }
 
+        log.Write(string.Format(
+            CultureInfo.InvariantCulture,
+            "headless run: {0} frames, {1:0.#} s of game time; scene objects at most {2} (at the end {3}); managed heap at most {4:0.0} MB (at the end {5:0.0} MB)",
+            i,
+            game.Clock.Time,
+            mostObjects,
+            game.Scene.Objects.Count,
+            mostHeap / 1048576.0,
+            GC.GetTotalMemory(false) / 1048576.0));
         if (stats != null)
         {
             log.Write(stats.Summary("simulation per frame, headless at " + options.Fps.ToString(CultureInfo.InvariantCulture) + " fps"));
