@@ -41,8 +41,8 @@ internal static class Program
         try
         {
             string dataDir = DataFolder(options, log);
-            string logDir = options.DataDir != null ? dataDir : SettingsStore.DefaultStateFolder(log);
-            log.OpenFile(Path.Combine(logDir, LogFileName));
+            // The log sits beside the settings, so one folder holds all a run leaves behind.
+            log.OpenFile(Path.Combine(dataDir, LogFileName));
             settings = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
             ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
