@@ -132,19 +132,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    void IFrameCallbacks.FixedStep()
-    {
-        List<Behaviour> bs = Scene.Behaviours;
-        int n = bs.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Behaviour b = bs[i];
-            if (b.Entered && b.IsLive)
-            {
-                b.OnFixedStep();
-            }
-        }
-    }
+    void IFrameCallbacks.FixedStep() => RunEntered(Hook.FixedStep);
 
     void IFrameCallbacks.Contacts()
     {
@@ -264,19 +252,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         return best;
     }
 
-    void IFrameCallbacks.Frame()
-    {
-        List<Behaviour> bs = Scene.Behaviours;
-        int n = bs.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Behaviour b = bs[i];
-            if (b.Entered && b.IsLive)
-            {
-                b.OnFrame();
-            }
-        }
-    }
+    void IFrameCallbacks.Frame() => RunEntered(Hook.Frame);
 
     void IFrameCallbacks.Sequences() => Scene.Sequences.RunDue();
 
@@ -309,19 +285,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    void IFrameCallbacks.LateFrame()
-    {
-        List<Behaviour> bs = Scene.Behaviours;
-        int n = bs.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Behaviour b = bs[i];
-            if (b.Entered && b.IsLive)
-            {
-                b.OnLateFrame();
-            }
-        }
-    }
+    void IFrameCallbacks.LateFrame() => RunEntered(Hook.LateFrame);
 
     void IFrameCallbacks.EndOfFrame()
     {
@@ -334,10 +298,46 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
+    /// <summary>Calls one hook on every live entered behaviour; those added meanwhile wait for the next frame.</summary>
+    private void RunEntered(Hook hook)
+    {
+        List<Behaviour> bs = Scene.Behaviours;
+        int n = bs.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = bs[i];
+            if (!b.Entered || !b.IsLive)
+            {
+                continue;
+            }
+
+            // A switch, not a delegate: the frame loop allocates nothing.
+            switch (hook)
+            {
+                case Hook.FixedStep:
+                    b.OnFixedStep();
+                    break;
+                case Hook.Frame:
+                    b.OnFrame();
+                    break;
+                default:
+                    b.OnLateFrame();
+                    break;
+            }
+        }
+    }
+
     public void Dispose()
     {
         Services.DisposeAll();
         Settings.Dispose();
         Log.Dispose();
+    }
+
+    private enum Hook
+    {
+        FixedStep,
+        Frame,
+        LateFrame,
     }
 }

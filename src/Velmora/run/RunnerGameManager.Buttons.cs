@@ -15,16 +15,9 @@ public sealed partial class RunnerGameManager
     {
         Game.Sound.Paused = false;
         GiveClickFeedback();
-        GamePlay = true;
-        pause = false;
-        SetShown(GamePlayPanel, false);
-        SetShown(MenuItem, true);
-        SetShown(Score, true);
-        SetShown(ScoreShadow, true);
+        ShowRunDisplay();
         SetShown(HandAnim, false);
         Clock.TimeScale = 1f;
-        SetShown(PauseButton, true);
-        SetShown(PauseSubPanel, false);
         RSM?.SpeedControler();
     }
 
@@ -94,6 +87,12 @@ public sealed partial class RunnerGameManager
     private IEnumerator<Wait> RestartGame(float waitTime)
     {
         yield return Wait.Seconds(waitTime);
+        ShowRunDisplay();
+    }
+
+    /// <summary>The run is on: the start and pause panels go, the score, counters and pause button show.</summary>
+    private void ShowRunDisplay()
+    {
         GamePlay = true;
         pause = false;
         SetShown(GamePlayPanel, false);

@@ -11,14 +11,13 @@ public static class GameOverLayout
 {
     public static void Build(SceneObject canvas, RunnerGameManager rgm, RunnerScoreManager score, RunnerSpeedManager rsm)
     {
-        Panel overlay = UiKit.Overlay(canvas, "GameOverPanel");
         var size = new Vector2(880f, 1370f);
-        Panel card = UiKit.Card(overlay.Owner, "GameOverCard", new Vector2((Canvas.Width - size.X) * 0.5f, 280f), size);
+        Panel card = UiKit.OverlayCard(canvas, "GameOverPanel", "GameOverCard", 280f, size, out SceneObject panel);
         SceneObject c = card.Owner;
-        UiKit.Label(c, "GameOverTitle", "GAME OVER", new Vector2(0f, 40f), new Vector2(size.X, 130f), 108f, Palette.Red);
+        UiKit.WideLabel(card, "GameOverTitle", "GAME OVER", 40f, 130f, 108f, Palette.Red);
 
-        UiKit.Label(c, "ScoreCaption", "SCORE", new Vector2(0f, 190f), new Vector2(size.X, 60f), 46f, Palette.InkSoft);
-        Label goScore = UiKit.Label(c, "GO_Score", "0", new Vector2(0f, 240f), new Vector2(size.X, 160f), 150f, Palette.Ink);
+        UiKit.WideLabel(card, "ScoreCaption", "SCORE", 190f, 60f, 46f, Palette.InkSoft);
+        Label goScore = UiKit.WideLabel(card, "GO_Score", "0", 240f, 160f, 150f, Palette.Ink);
         Panel bestPill = UiKit.Panel(c, "BestPill", new Vector2((size.X - 420f) * 0.5f, 410f), new Vector2(420f, 90f), Palette.GoldLight, 45f, blocksTouches: false);
         UiKit.Icon(bestPill.Owner, "BestIcon", SpriteShape.Star, new Vector2(24f, 14f), new Vector2(62f, 62f), Palette.GoldDark);
         UiKit.Label(bestPill.Owner, "BestCaption", "BEST", new Vector2(100f, 0f), new Vector2(140f, 90f), 46f, Palette.Ink, TextAlign.Left);
@@ -31,7 +30,7 @@ public static class GameOverLayout
 
         var wide = new Vector2(rowWidth, 160f);
         UiKit.Button(c, "ContinueButton", "CONTINUE", new Vector2(60f, 920f), wide, Palette.Purple, score.CONTINUE_GAME, SpriteShape.Play, 72f);
-        UiKit.Label(c, "ContinueHint", "WATCH A SHORT VIDEO FOR ONE MORE HEART", new Vector2(0f, 1085f), new Vector2(size.X, 50f), 34f, Palette.InkSoft);
+        UiKit.WideLabel(card, "ContinueHint", "WATCH A SHORT VIDEO FOR ONE MORE HEART", 1085f, 50f, 34f, Palette.InkSoft);
         var half = new Vector2((rowWidth - 30f) * 0.5f, 150f);
         UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1170f), half, Palette.Orange, rgm.RETRY, fontSize: 64f);
         UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + half.X, 1170f), half, Palette.Blue, rgm.MAIN_MENU, fontSize: 64f);
@@ -42,12 +41,12 @@ public static class GameOverLayout
         sun.Owner.Active = false;
         moon.Owner.Active = false;
 
-        overlay.Owner.Active = false;
-        rgm.GameOverPanel = overlay.Owner;
+        panel.Active = false;
+        rgm.GameOverPanel = panel;
         rgm.GO_SunButton = sun.Owner;
         rgm.GO_StarMoonButton = moon.Owner;
-        rsm.GameoverPanel = overlay.Owner;
-        score.GameOverPanel = overlay.Owner;
+        rsm.GameoverPanel = panel;
+        score.GameOverPanel = panel;
         score.GO_Score = goScore;
         score.GO_Best = goBest;
         score.GO_Diamond = goDiamond;

@@ -11,16 +11,15 @@ public static class PauseLayout
 {
     public static void Build(SceneObject canvas, RunnerGameManager rgm)
     {
-        Panel overlay = UiKit.Overlay(canvas, "PauseSubPanel");
         var size = new Vector2(760f, 860f);
-        Panel card = UiKit.Card(overlay.Owner, "PauseCard", new Vector2((Canvas.Width - size.X) * 0.5f, 520f), size);
-        UiKit.Label(card.Owner, "PauseTitle", "PAUSED", new Vector2(0f, 50f), new Vector2(size.X, 130f), 110f, Palette.Ink);
+        Panel card = UiKit.OverlayCard(canvas, "PauseSubPanel", "PauseCard", 520f, size, out SceneObject panel);
+        UiKit.WideLabel(card, "PauseTitle", "PAUSED", 50f, 130f, 110f, Palette.Ink);
         var button = new Vector2(600f, 150f);
         float x = (size.X - button.X) * 0.5f;
         UiKit.Button(card.Owner, "ResumeButton", "RESUME", new Vector2(x, 260f), button, Palette.Green, rgm.PLAY, SpriteShape.Play, 72f);
         UiKit.Button(card.Owner, "PauseRetryButton", "RETRY", new Vector2(x, 450f), button, Palette.Orange, rgm.RETRY, fontSize: 68f);
         UiKit.Button(card.Owner, "PauseMenuButton", "MAIN MENU", new Vector2(x, 640f), button, Palette.Blue, rgm.MAIN_MENU, fontSize: 68f);
-        overlay.Owner.Active = false;
-        rgm.PauseSubPanel = overlay.Owner;
+        panel.Active = false;
+        rgm.PauseSubPanel = panel;
     }
 }

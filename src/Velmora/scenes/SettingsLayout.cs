@@ -10,13 +10,11 @@ public static class SettingsLayout
 {
     public static void Build(SceneObject canvas, RunnerGameManager rgm)
     {
-        Panel overlay = UiKit.Overlay(canvas, "SettingsPanel");
         var size = new Vector2(800f, 700f);
-        Panel card = UiKit.Card(overlay.Owner, "SettingsCard", new Vector2((Canvas.Width - size.X) * 0.5f, 560f), size);
-        UiKit.Label(card.Owner, "SettingsTitle", "SETTINGS", new Vector2(0f, 50f), new Vector2(size.X, 120f), 96f, Palette.Ink);
+        Panel card = UiKit.OverlayCard(canvas, "SettingsPanel", "SettingsCard", 560f, size, out SceneObject panel);
+        UiKit.WideLabel(card, "SettingsTitle", "SETTINGS", 50f, 120f, 96f, Palette.Ink);
         SceneObject content = UiKit.Group(card.Owner, "SettingsContent");
         UiKit.Label(content, "SettingsSoon", "MUSIC AND SOUND", new Vector2(0f, 240f), new Vector2(size.X, 70f), 48f, Palette.InkSoft);
-        SceneObject panel = overlay.Owner;
         // A plain close until the settings work brings its own handler.
         UiKit.Button(card.Owner, "CloseSettingsButton", "CLOSE", new Vector2((size.X - 440f) * 0.5f, 480f), new Vector2(440f, 140f), Palette.Blue, () => panel.Active = false, fontSize: 64f);
         panel.Active = false;

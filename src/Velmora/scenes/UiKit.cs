@@ -39,6 +39,17 @@ public static class UiKit
     public static Panel Card(SceneObject parent, string name, Vector2 position, Vector2 size) =>
         Panel(parent, name, position, size, Palette.Card, 56f, blocksTouches: true, border: Palette.CardTint);
 
+    /// <summary>A dimming overlay holding a card centred across the canvas, for a panel shown over a screen; returns the card.</summary>
+    public static Panel OverlayCard(SceneObject canvas, string overlayName, string cardName, float top, Vector2 size, out SceneObject overlay)
+    {
+        overlay = Overlay(canvas, overlayName).Owner;
+        return Card(overlay, cardName, new Vector2((Engine.Ui.Canvas.Width - size.X) * 0.5f, top), size);
+    }
+
+    /// <summary>A centred line of text across a card's whole width.</summary>
+    public static Label WideLabel(Panel card, string name, string text, float top, float height, float fontSize, Color color) =>
+        Label(card.Owner, name, text, new Vector2(0f, top), new Vector2(card.Size.X, height), fontSize, color);
+
     public static Label Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Center, Color? shadow = null)
     {
         SceneObject o = parent.AddChild(name);

@@ -11,13 +11,14 @@ internal static class HurdleCrash
     /// <summary>Seconds the crash effect copy lives.</summary>
     public const float EffectLife = 1f;
 
-    public static void Hit(Behaviour hurdle, SceneObject other, Template? particle, RunnerSpeedManager? rsm, RunnerScoreManager? rscore, RunnerGameManager? rgm)
+    public static void Hit(Behaviour hurdle, SceneObject other, Template? particle, in RunManagers run)
     {
         if (other.Tag != "RunnerPlayer")
         {
             return;
         }
 
+        RunnerGameManager? rgm = run.Game;
         if (rgm == null || rgm.GameOver)
         {
             return;
@@ -37,15 +38,15 @@ internal static class HurdleCrash
             mesh.Enabled = false;
         }
 
-        if (rsm != null)
+        if (run.Speed != null)
         {
-            rsm.SpeedManager = 0f;
+            run.Speed.SpeedManager = 0f;
         }
 
         rgm.GameOver = true;
-        if (rscore != null)
+        if (run.Score != null)
         {
-            rscore.HeartValue--;
+            run.Score.HeartValue--;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Scenes;
 using Velmora.run;
@@ -65,9 +64,7 @@ public sealed class RunnerCoinManager : Behaviour
     {
         if (!collide)
         {
-            // Units per second of game time, like the ball.
-            float s = _rsm?.SpeedManager ?? 0f;
-            Owner.Translate(new Vector3(0f, 0f, -s) * Clock.DeltaTime);
+            Pickup.Slide(Owner, _rsm, Clock.DeltaTime);
         }
 
         if (_player == null)
@@ -84,17 +81,10 @@ public sealed class RunnerCoinManager : Behaviour
         if (collide)
         {
             var target = new Vector3(player.X, player.Y + FlightHeight, player.Z);
-            Owner.Position = VectorMath.MoveTowards(Owner.Position, target, FlightSpeed * Clock.DeltaTime);
-            Vector3 scale = Owner.LocalScale;
-            if (scale.X > MinScale)
-            {
-                Owner.LocalScale = scale - new Vector3(ShrinkPerFrame);
-            }
-
-            if (VectorMath.SamePosition(Owner.Position, target))
+            if (Pickup.Fly(Owner, target, FlightSpeed, Clock.DeltaTime, MinScale, ShrinkPerFrame))
             {
                 collide = false;
-                Remove(Owner, 0.5f);
+                Remove(Owner, Pickup.AfterFlight);
             }
         }
     }
@@ -106,17 +96,8 @@ public sealed class RunnerCoinManager : Behaviour
             return;
         }
 
-        if (CoinSound != null)
-        {
-            Remove(Copy(CoinSound, Owner.Position, Owner.Rotation), 1f);
-        }
-
+        Pickup.Collect<BoxVolume>(this, CoinSound);
         collide = true;
-        BoxVolume? box = Owner.Get<BoxVolume>();
-        if (box != null)
-        {
-            box.Enabled = false;
-        }
 
         if (_rscoreM != null)
         {

@@ -24,16 +24,7 @@ public sealed class RunnerDiamondManager : Behaviour
             return;
         }
 
-        if (DimondSound != null)
-        {
-            Remove(Copy(DimondSound, Owner.Position, Owner.Rotation), 1f);
-        }
-
-        BoxVolume? box = Owner.Get<BoxVolume>();
-        if (box != null)
-        {
-            box.Enabled = false;
-        }
+        Pickup.Collect<BoxVolume>(this, DimondSound);
 
         if (_rscoreM != null)
         {

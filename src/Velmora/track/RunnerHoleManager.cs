@@ -10,21 +10,17 @@ public sealed class RunnerHoleManager : Behaviour
     /// <summary>World z below which a hole is removed.</summary>
     public const float RemovalZ = -10f;
 
-    private RunnerSpeedManager? _rsm;
-    private RunnerScoreManager? _rscoreM;
-    private RunnerGameManager? _rgm;
+    private RunManagers _run;
 
     public override void OnEnter()
     {
-        _rsm = Find<RunnerSpeedManager>();
-        _rscoreM = Find<RunnerScoreManager>();
-        _rgm = Find<RunnerGameManager>();
+        _run = new RunManagers(CurrentScene);
     }
 
     public override void OnFrame()
     {
         // Units per second of game time, so the hole keeps pace with the ball at any frame rate.
-        float s = _rsm?.SpeedManager ?? 0f;
+        float s = _run.TrackSpeed;
         Owner.Translate(new Vector3(0f, -s, 0f) * Clock.DeltaTime);
         if (Owner.Position.Z < RemovalZ)
         {
@@ -39,20 +35,21 @@ public sealed class RunnerHoleManager : Behaviour
             return;
         }
 
-        if (_rgm == null || _rgm.GameOver)
+        RunnerGameManager? rgm = _run.Game;
+        if (rgm == null || rgm.GameOver)
         {
             return;
         }
 
-        _rgm.GameOver = true;
-        if (_rscoreM != null)
+        rgm.GameOver = true;
+        if (_run.Score != null)
         {
-            _rscoreM.HeartValue--;
+            _run.Score.HeartValue--;
         }
 
-        if (_rsm != null)
+        if (_run.Speed != null)
         {
-            _rsm.SpeedManager = 0f;
+            _run.Speed.SpeedManager = 0f;
         }
     }
 }

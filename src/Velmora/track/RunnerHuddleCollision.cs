@@ -1,5 +1,4 @@
 using Velmora.Engine.Scenes;
-using Velmora.run;
 
 namespace Velmora.track;
 
@@ -9,16 +8,12 @@ public sealed class RunnerHuddleCollision : Behaviour
     /// <summary>The crash effect copied at the ball.</summary>
     public Template? Particle;
 
-    private RunnerSpeedManager? _rsm;
-    private RunnerScoreManager? _rscoreM;
-    private RunnerGameManager? _rgm;
+    private RunManagers _run;
 
     public override void OnEnter()
     {
-        _rsm = Find<RunnerSpeedManager>();
-        _rscoreM = Find<RunnerScoreManager>();
-        _rgm = Find<RunnerGameManager>();
+        _run = new RunManagers(CurrentScene);
     }
 
-    public override void OnContact(SceneObject other) => HurdleCrash.Hit(this, other, Particle, _rsm, _rscoreM, _rgm);
+    public override void OnContact(SceneObject other) => HurdleCrash.Hit(this, other, Particle, _run);
 }

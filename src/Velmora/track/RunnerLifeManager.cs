@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Scenes;
 using Velmora.run;
@@ -44,9 +43,7 @@ public sealed class RunnerLifeManager : Behaviour
     {
         if (!collide)
         {
-            // Units per second of game time, like the ball.
-            float s = _rsm?.SpeedManager ?? 0f;
-            Owner.Translate(new Vector3(0f, 0f, -s) * Clock.DeltaTime);
+            Pickup.Slide(Owner, _rsm, Clock.DeltaTime);
         }
 
         if (Owner.Position.Z < RemovalZ)
@@ -54,20 +51,10 @@ public sealed class RunnerLifeManager : Behaviour
             Remove(Owner);
         }
 
-        if (collide)
+        if (collide && Pickup.Fly(Owner, FlightTarget, FlightSpeed, Clock.DeltaTime, MinScale, ShrinkPerFrame))
         {
-            Owner.Position = VectorMath.MoveTowards(Owner.Position, FlightTarget, FlightSpeed * Clock.DeltaTime);
-            Vector3 scale = Owner.LocalScale;
-            if (scale.X > MinScale)
-            {
-                Owner.LocalScale = scale - new Vector3(ShrinkPerFrame);
-            }
-
-            if (VectorMath.SamePosition(Owner.Position, FlightTarget))
-            {
-                collide = false;
-                Remove(Owner, 0.5f);
-            }
+            collide = false;
+            Remove(Owner, Pickup.AfterFlight);
         }
     }
 
@@ -78,17 +65,8 @@ public sealed class RunnerLifeManager : Behaviour
             return;
         }
 
-        if (HeartSound != null)
-        {
-            Remove(Copy(HeartSound, Owner.Position, Owner.Rotation), 1f);
-        }
-
+        Pickup.Collect<SphereVolume>(this, HeartSound);
         collide = true;
-        SphereVolume? sphere = Owner.Get<SphereVolume>();
-        if (sphere != null)
-        {
-            sphere.Enabled = false;
-        }
 
         if (_rscoreM != null)
         {

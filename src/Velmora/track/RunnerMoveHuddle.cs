@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine.Scenes;
-using Velmora.run;
 
 namespace Velmora.track;
 
@@ -13,21 +12,17 @@ public sealed class RunnerMoveHuddle : Behaviour
     /// <summary>The crash effect copied at the ball.</summary>
     public Template? Particle;
 
-    private RunnerSpeedManager? _rsm;
-    private RunnerScoreManager? _rscoreM;
-    private RunnerGameManager? _rgm;
+    private RunManagers _run;
 
     public override void OnEnter()
     {
-        _rsm = Find<RunnerSpeedManager>();
-        _rscoreM = Find<RunnerScoreManager>();
-        _rgm = Find<RunnerGameManager>();
+        _run = new RunManagers(CurrentScene);
     }
 
     public override void OnFrame()
     {
         // Units per second of game time, so the hurdle keeps pace with the ball at any frame rate.
-        float s = _rsm?.SpeedManager ?? 0f;
+        float s = _run.TrackSpeed;
         Owner.Translate(new Vector3(0f, 0f, -s) * Clock.DeltaTime);
         if (Owner.Position.Z < RemovalZ)
         {
@@ -35,5 +30,5 @@ public sealed class RunnerMoveHuddle : Behaviour
         }
     }
 
-    public override void OnContact(SceneObject other) => HurdleCrash.Hit(this, other, Particle, _rsm, _rscoreM, _rgm);
+    public override void OnContact(SceneObject other) => HurdleCrash.Hit(this, other, Particle, _run);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine.Scenes;
 
 namespace Velmora.track;
@@ -6,25 +5,21 @@ namespace Velmora.track;
 /// <summary>Bobs a wall decoration up and down between y −3 and 3 at random speeds.</summary>
 public sealed class RunnerWallPos : Behaviour
 {
+    private const float Bottom = -3f;
+    private const float Top = 3f;
+    private const float Slowest = 1f;
+    private const float Fastest = 2f;
+
     /// <summary>The current vertical speed in units per second.</summary>
     public float speed;
 
     public override void OnEnter()
     {
-        speed = Random.Range(-2f, -1f);
+        speed = WallBob.Down(Random, Slowest, Fastest);
     }
 
     public override void OnFixedStep()
     {
-        Owner.Translate(new Vector3(0f, speed * Clock.DeltaTime, 0f));
-        float y = Owner.Position.Y;
-        if (y > 3f)
-        {
-            speed = Random.Range(-2f, -1f);
-        }
-        else if (y < -3f)
-        {
-            speed = Random.Range(1f, 2f);
-        }
+        WallBob.Step(Owner, Random, Clock.DeltaTime, ref speed, Bottom, Top, Slowest, Fastest);
     }
 }

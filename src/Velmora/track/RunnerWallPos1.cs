@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine.Scenes;
 
 namespace Velmora.track;
@@ -6,25 +5,21 @@ namespace Velmora.track;
 /// <summary>Bobs a high decoration up and down between y 16.7 and 17.4 at random speeds.</summary>
 public sealed class RunnerWallPos1 : Behaviour
 {
+    private const float Bottom = 16.7f;
+    private const float Top = 17.4f;
+    private const float Slowest = 0.5f;
+    private const float Fastest = 1f;
+
     /// <summary>The current vertical speed in units per second.</summary>
     public float speed;
 
     public override void OnEnter()
     {
-        speed = Random.Range(-1f, -0.5f);
+        speed = WallBob.Down(Random, Slowest, Fastest);
     }
 
     public override void OnFixedStep()
     {
-        Owner.Translate(new Vector3(0f, speed * Clock.DeltaTime, 0f));
-        float y = Owner.Position.Y;
-        if (y > 17.4f)
-        {
-            speed = Random.Range(-1f, -0.5f);
-        }
-        else if (y < 16.7f)
-        {
-            speed = Random.Range(0.5f, 1f);
-        }
+        WallBob.Step(Owner, Random, Clock.DeltaTime, ref speed, Bottom, Top, Slowest, Fastest);
     }
 }

@@ -348,6 +348,10 @@ public sealed class SettingsStoreTests : IDisposable
     {
         using SettingsStore store = Open(background: true);
         store.MinWriteInterval = TimeSpan.Zero;
+
+        // The writer may fold the whole burst into one write; a file already there makes a backup certain.
+        store.SetInt("Coins", -1);
+        store.Flush();
         for (int i = 0; i <= 200; i++)
         {
             store.SetInt("Coins", i);
@@ -359,6 +363,11 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.False(store.HasUnsavedChanges);
         AssertOnDisk(Target, ("Coins", 200), ("Name 0", "v200"), ("Name 9", "v199"));
+        using (SettingsStore backup = ReadBack(Backup))
+        {
+            Assert.InRange(backup.GetInt("Coins"), -1, 199);
+        }
+
         Assert.Equal(new[] { "settings.json", "settings.json.bak" }, Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(_lines);
     }
