@@ -340,7 +340,7 @@ public sealed class GameTests : IDisposable
         _game.Host.Touch.Press(CanvasCentre);
         _game.Step(300);
         int contactsBefore = contacts[0];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         _game.Step(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(contacts[0] > contactsBefore, "no contacts began while measuring");

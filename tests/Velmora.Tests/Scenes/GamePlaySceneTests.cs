@@ -154,7 +154,7 @@ public sealed class GamePlaySceneTests
         f.Host.Touch.Press(new Vector2(700f, 1300f));
         f.RunSeconds(1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         f.Step(240);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

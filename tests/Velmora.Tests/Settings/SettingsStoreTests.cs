@@ -397,7 +397,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetFloat("Best", 0f);
         float sum = store.GetFloat("Best") + store.GetInt("Coins") + store.GetText("Coins").Length;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         for (int i = 1; i <= 1000; i++)
         {
             store.SetInt("Coins", i);

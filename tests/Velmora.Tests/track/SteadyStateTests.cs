@@ -56,7 +56,7 @@ public sealed class SteadyStateTests
         }
 
         Run(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         Run(400);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
