@@ -105,15 +105,4 @@ public sealed class ContactSystem
         int hi = Math.Max(a.Id, b.Id);
         return ((long)lo << 32) | (uint)hi;
     }
-
-    internal void DropRemoved()
-    {
-        // Removed volumes never come back, so their pair keys simply age out next step.
-    }
-
-    internal void Forget()
-    {
-        _current.Clear();
-        _previous.Clear();
-    }
 }

@@ -392,11 +392,10 @@ public sealed class Scene
         Canvases.RemoveAll(static c => c.Owner.Removed);
         _timedRemovals.RemoveAll(static r => r.Obj.Removed);
         Sequences.DropRemoved();
-        Contacts.DropRemoved();
     }
 
     /// <summary>Takes the surviving roots out of this scene and discards everything else.</summary>
-    internal List<SceneObject> Discard()
+    internal List<SceneObject> Discard(out List<SequenceRunner.Entry> survivorSequences)
     {
         var survivors = new List<SceneObject>();
         foreach (SceneObject o in _objects)
@@ -407,7 +406,7 @@ public sealed class Scene
             }
         }
 
-        foreach (SceneObject o in _objects.ToArray())
+        foreach (SceneObject o in _objects)
         {
             if (o.Parent == null && !o.SurvivesLoads && !o.Removed)
             {
@@ -416,7 +415,7 @@ public sealed class Scene
         }
 
         // Survivors keep their own sequences; everything else goes with the old scene.
-        List<SequenceRunner.Entry> kept = Sequences.TakeOwnedBy(survivors);
+        survivorSequences = Sequences.TakeOwnedBy(survivors);
         foreach (SceneObject s in survivors)
         {
             DetachTree(s);
@@ -424,11 +423,8 @@ public sealed class Scene
 
         _objects.Clear();
         Behaviours.Clear();
-        SurvivorSequences = kept;
         return survivors;
     }
-
-    internal List<SequenceRunner.Entry>? SurvivorSequences { get; private set; }
 
     private void DetachTree(SceneObject obj)
     {
@@ -446,17 +442,14 @@ public sealed class Scene
     }
 
     /// <summary>Moves surviving objects from the old scene into this one, keeping their entered state.</summary>
-    internal void Receive(List<SceneObject> survivors, List<SequenceRunner.Entry>? sequences)
+    internal void Receive(List<SceneObject> survivors, List<SequenceRunner.Entry> sequences)
     {
         foreach (SceneObject s in survivors)
         {
             ReceiveTree(s);
         }
 
-        if (sequences != null)
-        {
-            Sequences.Accept(sequences);
-        }
+        Sequences.Accept(sequences);
     }
 
     private void ReceiveTree(SceneObject obj)

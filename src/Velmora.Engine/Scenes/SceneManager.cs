@@ -67,8 +67,8 @@ public sealed class SceneManager
         var next = new Scene(name, _game);
         if (Current != null)
         {
-            List<SceneObject> survivors = Current.Discard();
-            next.Receive(survivors, Current.SurvivorSequences);
+            List<SceneObject> survivors = Current.Discard(out var sequences);
+            next.Receive(survivors, sequences);
         }
 
         Current = next;

@@ -1,11 +1,9 @@
 namespace Velmora.Engine.Settings;
 
-/// <summary>Where the game keeps its data and its logs on each platform.</summary>
+/// <summary>Where the game keeps its data (settings and log) on each platform.</summary>
 internal static class SettingsFolders
 {
     public static string Data(Log? log) => Resolve("XDG_DATA_HOME", "share", log);
-
-    public static string State(Log? log) => Resolve("XDG_STATE_HOME", "state", log);
 
     /// <summary>
     /// The folder for the given machine facts: Windows and macOS use the local application data folder, other

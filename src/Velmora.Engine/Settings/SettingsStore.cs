@@ -67,9 +67,6 @@ public sealed class SettingsStore : IDisposable
     /// <summary>The folder for game data: <c>$XDG_DATA_HOME/velmora</c>, <c>~/.local/share/velmora</c>, or LocalApplicationData/Velmora on Windows and macOS.</summary>
     public static string DefaultDataFolder(Log? log = null) => SettingsFolders.Data(log);
 
-    /// <summary>The folder for logs: <c>$XDG_STATE_HOME/velmora</c>, <c>~/.local/state/velmora</c>, or LocalApplicationData/Velmora on Windows and macOS.</summary>
-    public static string DefaultStateFolder(Log? log = null) => SettingsFolders.State(log);
-
     /// <summary>The settings file in the default data folder.</summary>
     public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
 
