@@ -50,14 +50,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses and releases a button across two frames, as a finger would.</summary>
-    public void Click(Button button)
-    {
-        Vector2 c = button.CanvasCenter;
-        Touch.Press(c);
-        Step();
-        Touch.Release();
-        Step();
-    }
+    public void Click(Button button) => TapAt(button.CanvasCenter);
 
     /// <summary>Taps a canvas point across two frames.</summary>
     public void TapAt(Vector2 canvasPoint)
