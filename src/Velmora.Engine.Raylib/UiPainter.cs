@@ -62,7 +62,7 @@ internal sealed class UiPainter
         UiElement? e = obj.Get<UiElement>();
         if (e != null)
         {
-            origin = parentOrigin + e.Position;
+            origin = parentOrigin + e.Placement;
             alpha *= Math.Clamp(e.Alpha, 0f, 1f);
             if (alpha <= 0.002f)
             {

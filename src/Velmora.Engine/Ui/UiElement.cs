@@ -14,12 +14,18 @@ public abstract class UiElement : Component
     /// <summary>Opacity multiplied into the colours of this widget.</summary>
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>
+    /// Where the widget sits relative to the parent widget: <see cref="Position"/> plus its object's local x and y,
+    /// so an animation that moves the object moves the widget.
+    /// </summary>
+    public Vector2 Placement => Position + new Vector2(Owner.LocalPosition.X, Owner.LocalPosition.Y);
+
     /// <summary>The top-left corner on the canvas.</summary>
     public Vector2 CanvasPosition
     {
         get
         {
-            Vector2 p = Position;
+            Vector2 p = Placement;
             for (SceneObject? o = Owner.Parent; o != null; o = o.Parent)
             {
                 UiElement? e = o.Get<UiElement>();

@@ -29,7 +29,6 @@ public static class StartLayout
             new Keyframe(0.7f, new Vector3(-200f, 0f, 0f)),
             new Keyframe(2.1f, new Vector3(200f, 0f, 0f)),
             new Keyframe(2.8f, Vector3.Zero))));
-        hand.Owner.Add(new UiMotion());
         var hintSize = new Vector2(640f, 84f);
         Panel hint = UiKit.Panel(root, "HandHint", new Vector2((Canvas.Width - hintSize.X) * 0.5f, 1420f), hintSize, Palette.Pill, 42f, blocksTouches: false, border: Palette.PillEdge);
         UiKit.Label(hint.Owner, "HandHintText", "HOLD AND DRAG TO STEER", Vector2.Zero, hintSize, 44f, Palette.Ink);

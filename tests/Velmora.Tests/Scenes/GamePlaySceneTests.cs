@@ -117,14 +117,14 @@ public sealed class GamePlaySceneTests
     {
         using var f = new GamePlayFixture();
         Image hand = f.Named("Hand").Get<Image>()!;
-        float rest = hand.Position.X;
+        float rest = hand.CanvasPosition.X;
         float min = rest;
         float max = rest;
         for (int i = 0; i < 180; i++)
         {
             f.Step();
-            min = MathF.Min(min, hand.Position.X);
-            max = MathF.Max(max, hand.Position.X);
+            min = MathF.Min(min, hand.CanvasPosition.X);
+            max = MathF.Max(max, hand.CanvasPosition.X);
         }
 
         Assert.True(min < rest - 150f);

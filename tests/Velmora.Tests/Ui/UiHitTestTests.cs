@@ -50,6 +50,27 @@ public sealed class UiHitTestTests : IDisposable
         _game.Step();
     }
 
+    [Fact]
+    public void Click_OnAWidgetMovedByAnAnimation_HitsItWhereItHasMoved()
+    {
+        SceneObject canvas = AddCanvas("Canvas");
+        SceneObject group = canvas.AddChild("Group");
+        group.Add(new Panel { Position = new Vector2(100f, 100f), Size = new Vector2(600f, 600f), BlocksTouches = false });
+        Button hint = AddButton(group, "Hint", new Vector2(50f, 50f), new Vector2(100f, 100f));
+        var clip = new Velmora.Engine.Animation.Clip("Slide", false, new Velmora.Engine.Animation.Track(
+            "Hint", Velmora.Engine.Animation.TrackProperty.Position, new Velmora.Engine.Animation.Keyframe(0f, new Vector3(300f, 200f, 0f))));
+        group.Add(new Velmora.Engine.Animation.AnimationPlayer()).AddClip(clip).Play("Slide");
+
+        Assert.Equal(new Vector2(450f, 350f), hint.CanvasPosition);
+        Press(new Vector2(200f, 200f));
+        Release();
+        Assert.Empty(_clicks);
+
+        Press(new Vector2(500f, 400f));
+        Release();
+        Assert.Equal(new[] { "Hint" }, _clicks);
+    }
+
     [Theory]
     [InlineData(540f, 960f)]
     [InlineData(1280f, 1024f)]
