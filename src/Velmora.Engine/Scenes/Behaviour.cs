@@ -40,7 +40,8 @@ public abstract class Behaviour : Component
 
     protected Touch Touch => Game.Touch;
 
-    protected SettingsStore Settings => Game.Settings;
+    /// <summary>The stored settings (named so that no button handler of a game component clashes with it).</summary>
+    protected SettingsStore Store => Game.Settings;
 
     protected Log Log => Game.Log;
 

@@ -60,8 +60,7 @@ public sealed partial class RunnerGameManager
     }
 
     /// <summary>The gear button's handler: opens the settings panel.</summary>
-    /// <remarks>It hides the behaviour's inherited settings store; this component reaches the store through <c>Game.Settings</c>.</remarks>
-    public new void Settings()
+    public void Settings()
     {
         GiveClickFeedback();
         SetShown(SettingsPanel, true);

@@ -19,6 +19,6 @@ public sealed partial class RunnerGameManager
     {
         GiveClickFeedback();
         SetShown(RunnerGameMode, false);
-        Game.Settings.SetText(StoredKeys.RunnerGameMode, mode);
+        Store.SetText(StoredKeys.RunnerGameMode, mode);
     }
 }

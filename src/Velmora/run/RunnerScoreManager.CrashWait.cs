@@ -85,7 +85,7 @@ public sealed partial class RunnerScoreManager
     {
         int fresh = CoinValue - _coinsBanked;
         _coinsBanked = CoinValue;
-        Settings.SetInt(StoredKeys.TotalCoins, Settings.GetInt(StoredKeys.TotalCoins) + fresh);
+        Store.SetInt(StoredKeys.TotalCoins, Store.GetInt(StoredKeys.TotalCoins) + fresh);
     }
 
     private SceneObject? ChosenBallObject()

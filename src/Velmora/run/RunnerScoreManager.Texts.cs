@@ -20,10 +20,10 @@ public sealed partial class RunnerScoreManager
 
     private void ShowGameOverTexts()
     {
-        GO_Best?.SetNumber("", Whole(Settings.GetFloat(StoredKeys.Best)));
+        GO_Best?.SetNumber("", Whole(Store.GetFloat(StoredKeys.Best)));
         GO_Score?.SetNumber("", Whole(ScoreValue));
         GO_Diamond?.SetNumber("", DiamondValue);
         GO_Coin?.SetNumber("", CoinValue);
-        Total_Coin?.SetNumber("", Settings.GetInt(StoredKeys.TotalCoins));
+        Total_Coin?.SetNumber("", Store.GetInt(StoredKeys.TotalCoins));
     }
 }

@@ -85,10 +85,10 @@ public sealed partial class RunnerScoreManager : Behaviour
         }
 
         ShowRunTexts();
-        float best = Settings.GetFloat(StoredKeys.Best);
+        float best = Store.GetFloat(StoredKeys.Best);
         if (ScoreValue > best)
         {
-            Settings.SetFloat(StoredKeys.Best, ScoreValue);
+            Store.SetFloat(StoredKeys.Best, ScoreValue);
         }
 
         ShowGameOverTexts();

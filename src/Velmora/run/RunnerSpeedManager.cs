@@ -27,7 +27,7 @@ public sealed class RunnerSpeedManager : Behaviour
     public void SpeedControler()
     {
         // Every difficulty, and none at all, gives the same speed; the table is kept for when they differ.
-        SpeedManager = Settings.GetText(StoredKeys.RunnerGameMode) switch
+        SpeedManager = Store.GetText(StoredKeys.RunnerGameMode) switch
         {
             "Easy" => RunSpeed,
             "Medium" => RunSpeed,

@@ -38,7 +38,7 @@ public sealed partial class RunnerGameManager
         ApplyLook(false);
         SetShown(SunButton, false);
         SetShown(StarMoonButton, true);
-        Game.Settings.SetText(StoredKeys.Theme, "Day");
+        Store.SetText(StoredKeys.Theme, "Day");
     }
 
     /// <summary>The start panel's star-and-moon button: night look.</summary>
@@ -48,7 +48,7 @@ public sealed partial class RunnerGameManager
         ApplyLook(true);
         SetShown(SunButton, true);
         SetShown(StarMoonButton, false);
-        Game.Settings.SetText(StoredKeys.Theme, "Night");
+        Store.SetText(StoredKeys.Theme, "Night");
     }
 
     /// <summary>The game-over panel's sun button: day look.</summary>
@@ -58,7 +58,7 @@ public sealed partial class RunnerGameManager
         ApplyLook(false);
         SetShown(GO_SunButton, false);
         SetShown(GO_StarMoonButton, true);
-        Game.Settings.SetText(StoredKeys.Theme, "Day");
+        Store.SetText(StoredKeys.Theme, "Day");
     }
 
     /// <summary>The game-over panel's star-and-moon button: night look.</summary>
@@ -68,10 +68,10 @@ public sealed partial class RunnerGameManager
         ApplyLook(true);
         SetShown(GO_SunButton, true);
         SetShown(GO_StarMoonButton, false);
-        Game.Settings.SetText(StoredKeys.Theme, "Night");
+        Store.SetText(StoredKeys.Theme, "Night");
     }
 
-    private bool IsNightStored() => Game.Settings.GetText(StoredKeys.Theme) == "Night";
+    private bool IsNightStored() => Store.GetText(StoredKeys.Theme) == "Night";
 
     /// <summary>Surfaces, background and fog in black for night, white for day; fog on in both.</summary>
     private void ApplyLook(bool night)
