@@ -9,8 +9,8 @@ namespace Velmora.scenes;
 /// <c>scene.Find&lt;GamePlayTemplates&gt;(includeInactive: true)</c> and copy from it.
 /// </summary>
 /// <remarks>
-/// A copy takes the rotation it is given, so copy a template "with its own rotation" by passing
-/// <see cref="RotationOf"/>: the hole lies turned so that its own −y axis points down the track.
+/// Copy a template "with its own rotation" through <c>Scene.Copy(template, position)</c>: the hole is built
+/// turned (<see cref="HoleRotation"/>) so that its own −y axis points down the track.
 /// Pickups and hurdles stand unrotated; at the spawner's heights (coins 0.2 or 1, diamonds 0.25, hearts 0.8,
 /// holes 0.6, hurdles 0) they sit on the floor at y = 0.
 /// </remarks>
@@ -72,7 +72,4 @@ public sealed class GamePlayTemplates : Component
 
     /// <summary>The white material that shows the balls' vertex-coloured looks.</summary>
     public required Material BallMaterial { get; init; }
-
-    /// <summary>The rotation a copy of <paramref name="template"/> takes "with the template's own rotation".</summary>
-    public Quaternion RotationOf(Template template) => ReferenceEquals(template, Hole) ? HoleRotation : Quaternion.Identity;
 }

@@ -27,8 +27,7 @@ internal static class HurdleCrash
         Scene? scene = hurdle.Scene;
         if (particle != null && scene != null)
         {
-            // Effect templates are built unrotated, so their own rotation is the identity.
-            scene.Remove(scene.Copy(particle, other.Position, Quaternion.Identity), EffectLife);
+            scene.Remove(scene.Copy(particle, other.Position), EffectLife);
         }
 
         // The ball's own mesh, not a child's: the ball disappears at once.

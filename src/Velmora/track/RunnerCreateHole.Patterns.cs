@@ -167,9 +167,7 @@ public sealed partial class RunnerCreateHole
             return;
         }
 
-        SceneObject obj = t.Build();
-        obj.LocalPosition = position;
-        CurrentScene.Add(obj);
+        CurrentScene.Copy(t, position);
     }
 
     private static Cell C(float y) => new(Piece.Coin, 0f, y, 0f);

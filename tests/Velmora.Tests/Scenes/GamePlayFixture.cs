@@ -120,11 +120,11 @@ internal sealed class GamePlayFixture : IDisposable
 
     /// <summary>Copies a template with its own rotation at a point <paramref name="ahead"/> units in front of the ball.</summary>
     public SceneObject LayAhead(Template template, float ahead, float x = 0f, float y = 0f) =>
-        Scene.Copy(template, new Vector3(x, y, Ball.Position.Z + ahead), Templates.RotationOf(template));
+        Scene.Copy(template, new Vector3(x, y, Ball.Position.Z + ahead));
 
     /// <summary>Copies a template with its own rotation at a world point.</summary>
     public SceneObject LayAt(Template template, Vector3 position) =>
-        Scene.Copy(template, position, Templates.RotationOf(template));
+        Scene.Copy(template, position);
 
     /// <summary>A plain object tagged "Enemy" with a box where the ball will meet it.</summary>
     public SceneObject Enemy(float ahead, float x = 0f)

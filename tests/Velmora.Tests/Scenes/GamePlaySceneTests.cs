@@ -75,7 +75,8 @@ public sealed class GamePlaySceneTests
         GamePlayTemplates t = f.Templates;
 
         Assert.NotNull(t.Hole.Build().Get<RunnerHoleManager>());
-        Assert.Equal(GamePlayTemplates.HoleRotation, t.RotationOf(t.Hole));
+        Quaternion holeTurn = t.Hole.Build().LocalRotation;
+        Assert.True(Quaternion.Dot(GamePlayTemplates.HoleRotation, holeTurn) > 0.999999f, "the hole template is not built turned: " + holeTurn);
         Assert.NotNull(t.MovingHurdle.Build().Get<RunnerMoveHuddle>()!.Particle);
         Assert.NotNull(t.Hurdle.Build().Get<RunnerHuddleCollision>()!.Particle);
         Assert.Equal("Coin", t.Coin.Build().Tag);
