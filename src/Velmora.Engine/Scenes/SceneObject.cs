@@ -17,6 +17,12 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    private bool _active = true;
+
+    // Whether it and every parent are active, cached like the world values below.
+    private bool _shownStale = true;
+    private bool _shownInHierarchy;
+
     // World values cached until this object or one above it moves.
     private bool _worldStale = true;
     private Matrix4x4 _world;
@@ -39,22 +45,31 @@ public sealed class SceneObject
     public string Tag { get; set; }
 
     /// <summary>The object's own show flag; it takes part only while it and all its parents are active.</summary>
-    public bool Active { get; set; } = true;
+    public bool Active
+    {
+        get => _active;
+        set
+        {
+            if (value != _active)
+            {
+                _active = value;
+                MarkShownStale();
+            }
+        }
+    }
 
     /// <summary>Whether this object and every parent above it are active.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (SceneObject? o = this; o != null; o = o._parent)
+            if (_shownStale)
             {
-                if (!o.Active)
-                {
-                    return false;
-                }
+                _shownInHierarchy = _active && (_parent == null || _parent.ActiveInHierarchy);
+                _shownStale = false;
             }
 
-            return true;
+            return _shownInHierarchy;
         }
     }
 
@@ -244,6 +259,21 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Marks the cached shown-in-hierarchy flag of this object and everything below it stale.</summary>
+    private void MarkShownStale()
+    {
+        if (_shownStale)
+        {
+            return;
+        }
+
+        _shownStale = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkShownStale();
+        }
+    }
+
     private void UpdateWorld()
     {
         if (!_worldStale)
@@ -314,6 +344,7 @@ public sealed class SceneObject
         _parent = parent;
         parent?._children.Add(this);
         MarkMoved();
+        MarkShownStale();
         if (parent?.Scene != null && Scene == null)
         {
             parent.Scene.Adopt(this);
@@ -419,6 +450,7 @@ public sealed class SceneObject
         _parent?._children.Remove(this);
         _parent = null;
         MarkMoved();
+        MarkShownStale();
     }
 
     public override string ToString() => Name;

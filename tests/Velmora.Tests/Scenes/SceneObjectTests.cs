@@ -157,4 +157,25 @@ public sealed class SceneObjectTests
         Assert.True(child.WorldStale);
         Near(new Vector3(1f, 2f, 8f), child.Position);
     }
+
+    [Fact]
+    public void ActiveInHierarchy_FollowsAnAncestorsFlagAndAMoveUnderAHiddenParent()
+    {
+        var root = new SceneObject("Root");
+        SceneObject mid = root.AddChild("Mid");
+        SceneObject leaf = mid.AddChild("Leaf");
+        var hidden = new SceneObject("Hidden") { Active = false };
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.Active = false;
+        Assert.False(leaf.ActiveInHierarchy);
+        root.Active = true;
+        Assert.True(leaf.ActiveInHierarchy);
+
+        mid.SetParent(hidden);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+        hidden.Active = true;
+        Assert.True(leaf.ActiveInHierarchy);
+    }
 }
