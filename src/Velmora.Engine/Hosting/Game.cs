@@ -20,6 +20,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     private readonly ITouchSource _touchSource;
     private UiElement? _pressedWidget;
     private SceneObject? _pressedObject;
+    private int _pressedObjectId;
     private bool _focused = true;
 
     public Game(GameSetup setup)
@@ -193,6 +194,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             }
 
             _pressedObject = _pressedWidget == null ? PickObject(scene, Touch.Position) : null;
+            _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
         if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
@@ -214,7 +216,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
                     button.Click();
                 }
             }
-            else if (pressedObject != null && !pressedObject.Removed && PickObject(scene, Touch.Position) == pressedObject)
+            // The same object under a new number is a recycled copy, not the one that was pressed.
+            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
             {
                 IReadOnlyList<Component> cs = pressedObject.Components;
                 for (int i = 0; i < cs.Count; i++)

@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _pendingRemovals = new();
     private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
+    private readonly List<SceneObject> _removedRoots = new();
     private long _nextOrder;
 
     internal Scene(string name, Game game)
@@ -153,7 +154,7 @@ public sealed class Scene
 
     private static SceneObject BuildFresh(Template template)
     {
-        SceneObject obj = template.Build();
+        SceneObject obj = template.Take();
         // A builder that hands back a kept object would make copies share one tree.
         if (obj.Scene != null || obj.Parent != null)
         {
@@ -385,11 +386,23 @@ public sealed class Scene
             {
                 o.DetachFromParentForRemoval();
                 MarkRemoved(o);
+                if (o.Source is { Recycles: true })
+                {
+                    _removedRoots.Add(o);
+                }
             }
         }
 
         _pendingRemovals.Clear();
         Compact();
+
+        // Only now has every list of the scene let go of them.
+        for (int i = 0; i < _removedRoots.Count; i++)
+        {
+            _removedRoots[i].Source!.Return(_removedRoots[i]);
+        }
+
+        _removedRoots.Clear();
     }
 
     private void MarkRemoved(SceneObject obj)
