@@ -7,7 +7,7 @@ namespace Velmora.Engine.Animation;
 /// <remarks>Players advance in game time after the frame's due sequences and before the late frame.</remarks>
 public sealed class AnimationPlayer : Component
 {
-    // A recycled player keeps its own clips (its template builds the same ones every time) and its target buffer.
+    // A recycled player takes its template's clips into its own table (clips never change) and keeps its target buffer.
     [KeptOnRecycle]
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     [KeptOnRecycle]
@@ -181,6 +181,16 @@ public sealed class AnimationPlayer : Component
         }
 
         return base.RecycleRefusal(otherBuild);
+    }
+
+    internal override void RenewFrom(Component pristine)
+    {
+        base.RenewFrom(pristine);
+        _clips.Clear();
+        foreach (KeyValuePair<string, Clip> kv in ((AnimationPlayer)pristine)._clips)
+        {
+            _clips[kv.Key] = kv.Value;
+        }
     }
 
     internal override void Attach(Scene scene) => scene.AnimationPlayers.Add(this);

@@ -50,6 +50,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Removed copies a discarded scene left for the next one's templates.</summary>
+    internal CopyShelf Shelf { get; } = new();
+
     /// <summary>The scene on screen.</summary>
     public Scene Scene => Scenes.Current ?? throw new InvalidOperationException("no scene has been loaded");
 

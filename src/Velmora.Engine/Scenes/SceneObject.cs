@@ -518,6 +518,7 @@ public sealed class SceneObject
     internal void RenewFrom(SceneObject pristine)
     {
         Id = Interlocked.Increment(ref _nextId);
+        Source = pristine.Source;
         Name = pristine.Name;
         Tag = pristine.Tag;
         _active = pristine._active;

@@ -17,6 +17,7 @@ public sealed class Template
     private readonly Queue<SceneObject> _kept = new();
     private SceneObject? _pristine;
     private bool _checked;
+    private Scene? _listedIn;
 
     public Template(string name, Func<SceneObject> build)
     {
@@ -38,39 +39,89 @@ public sealed class Template
     /// <summary>Removed copies waiting to be handed out again.</summary>
     public int KeptCount => _kept.Count;
 
-    /// <summary>Builds a fresh object tree, not yet in any scene.</summary>
-    public SceneObject Build()
+    /// <summary>A fresh object tree, not yet in any scene: a kept copy renewed to a fresh build's values, or a new build.</summary>
+    public SceneObject Build() => Build(null);
+
+    /// <summary>As <see cref="Build()"/>; a copy for a scene may also come from what the scene before it left.</summary>
+    internal SceneObject Build(Scene? scene)
     {
-        SceneObject obj = _build();
+        SceneObject? kept = null;
+        if (!_kept.TryDequeue(out kept) && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts())
+        {
+            kept = scene.Game.Shelf.Take(Name, _pristine!);
+        }
+
+        SceneObject obj;
+        if (kept != null)
+        {
+            kept.RenewFrom(_pristine!);
+            obj = kept;
+        }
+        else
+        {
+            obj = _build();
+        }
+
         obj.Source = this;
         Dress?.Invoke(obj);
         return obj;
     }
 
-    /// <summary>A kept copy renewed to a fresh build's values, or a fresh build.</summary>
-    internal SceneObject Take()
+    /// <summary>
+    /// Keeps a copy removed from its scene, once everything of the scene has let go of it. A tree that has lost or
+    /// gained parts since it was built is not kept, but the whole copies of recycling templates inside it are.
+    /// </summary>
+    internal void Return(SceneObject removed, Scene scene)
     {
-        if (!_kept.TryDequeue(out SceneObject? obj))
-        {
-            return Build();
-        }
-
-        obj.RenewFrom(_pristine!);
-        Dress?.Invoke(obj);
-        return obj;
-    }
-
-    /// <summary>Keeps a copy removed whole from its scene, once everything of the scene has let go of it.</summary>
-    internal void Return(SceneObject removed)
-    {
-        if (!Recycles || _kept.Count >= MaxKept || !Accepts())
+        if (_kept.Count >= MaxKept && Recycles)
         {
             return;
         }
 
-        if (removed.SameShape(_pristine!))
+        if (Recycles && Accepts() && removed.SameShape(_pristine!))
         {
             _kept.Enqueue(removed);
+            if (_listedIn != scene)
+            {
+                _listedIn = scene;
+                scene.ListRecycler(this);
+            }
+
+            return;
+        }
+
+        KeepWholeParts(removed, scene);
+    }
+
+    /// <summary>Hands the kept copies to the shelf when their scene is discarded, with their values reset.</summary>
+    /// <remarks>Reset, so that they hold on to nothing of the scene they leave.</remarks>
+    internal void HandOver(CopyShelf shelf)
+    {
+        while (_kept.TryDequeue(out SceneObject? obj))
+        {
+            obj.RenewFrom(_pristine!);
+            shelf.Put(Name, obj);
+        }
+
+        _listedIn = null;
+    }
+
+    /// <summary>Keeps the whole copies of recycling templates found inside a removed tree that is not kept itself.</summary>
+    internal static void KeepWholeParts(SceneObject removed, Scene scene)
+    {
+        IReadOnlyList<SceneObject> children = removed.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            SceneObject child = children[i];
+            if (child.Source is { Recycles: true } source)
+            {
+                child.DetachFromParentForRemoval();
+                source.Return(child, scene);
+            }
+            else
+            {
+                KeepWholeParts(child, scene);
+            }
         }
     }
 
