@@ -46,9 +46,14 @@ public sealed class Template
     internal SceneObject Build(Scene? scene)
     {
         SceneObject? kept = null;
-        if (!_kept.TryDequeue(out kept) && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts())
+        if (_kept.Count == 0 && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts())
         {
             kept = scene.Game.Shelf.Take(Name, _pristine!);
+        }
+
+        if (kept == null)
+        {
+            _kept.TryDequeue(out kept);
         }
 
         SceneObject obj;
@@ -125,15 +130,24 @@ public sealed class Template
         }
     }
 
-    /// <summary>On first use, builds the pristine tree and a second one and checks that the two agree.</summary>
+    /// <summary>
+    /// On first use, builds the pristine tree and a second one and checks that the two agree; the second, a fresh
+    /// build like any other, is kept for the next copy.
+    /// </summary>
     private bool Accepts()
     {
         if (!_checked)
         {
             _checked = true;
             SceneObject first = _build();
-            RecycleRefusal = first.RecycleRefusal(_build());
-            _pristine = RecycleRefusal == null ? first : null;
+            SceneObject second = _build();
+            RecycleRefusal = first.RecycleRefusal(second);
+            if (RecycleRefusal == null)
+            {
+                _pristine = first;
+                second.Source = this;
+                _kept.Enqueue(second);
+            }
         }
 
         return _pristine != null;
