@@ -46,7 +46,7 @@ public sealed class Template
     internal SceneObject Build(Scene? scene)
     {
         SceneObject? kept = null;
-        if (_kept.Count == 0 && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts())
+        if (_kept.Count == 0 && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts(scene))
         {
             kept = scene.Game.Shelf.Take(Name, _pristine!);
         }
@@ -83,7 +83,7 @@ public sealed class Template
             return;
         }
 
-        if (Recycles && Accepts() && removed.SameShape(_pristine!))
+        if (Recycles && Accepts(scene) && removed.SameShape(_pristine!))
         {
             _kept.Enqueue(removed);
             if (_listedIn != scene)
@@ -134,16 +134,24 @@ public sealed class Template
     /// On first use, builds the pristine tree and a second one and checks that the two agree; the second, a fresh
     /// build like any other, is kept for the next copy.
     /// </summary>
-    private bool Accepts()
+    private bool Accepts(Scene scene)
     {
         if (!_checked)
         {
             _checked = true;
+            CopyShelf shelf = scene.Game.Shelf;
             SceneObject first = _build();
+            if (shelf.Checked(_build.Method, Name))
+            {
+                _pristine = first;
+                return true;
+            }
+
             SceneObject second = _build();
             RecycleRefusal = first.RecycleRefusal(second);
             if (RecycleRefusal == null)
             {
+                shelf.MarkChecked(_build.Method, Name);
                 _pristine = first;
                 second.Source = this;
                 _kept.Enqueue(second);
