@@ -197,8 +197,10 @@ public sealed class GamePlaySceneTests
     {
         using var f = new GamePlayFixture(trackLive: true);
         AutoPlayer.Attach(f.Game, f.Host.Touch);
-        // Long enough for every obstacle set to have been placed twice, so each kind of copy has come back once.
-        f.RunSeconds(150f);
+        // Warm up until every obstacle set has been placed twice, so that each kind of copy has come back once.
+        var sets = new List<ObstacleSetRefresh>();
+        f.Scene.FindAll(sets, includeInactive: true);
+        f.RunUntil(() => sets.TrueForAll(static s => s.Placements >= 2), limitSeconds: 300f);
         Scene scene = f.Scene;
         Assert.True(f.RGM.GamePlay);
 
