@@ -22,6 +22,11 @@ public static class VelmoraApp
             // Polls on first use, on its own timer thread; interfaces only, so the game sends nothing over the network.
             game.Services.Set<INetworkReachability>(new DesktopNetworkReachability(TimeSpan.FromSeconds(ReachabilityPollSeconds)));
         }
+
+        if (game.Services.TryGet<ILinkService>() == null)
+        {
+            game.Services.Set<ILinkService>(new DesktopLinkService(game.Log));
+        }
     }
 
     /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>
