@@ -18,12 +18,12 @@ namespace Velmora.Tests.Scenes;
 /// </summary>
 internal sealed class GamePlayFixture : IDisposable
 {
-    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null)
+    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null, string? settingsFile = null)
     {
         RunnerGameManager.GamePlayCounter = 0;
         Log = new Log { ToConsole = false };
         Log.AddSink(LogLines.Add);
-        Settings = new SettingsStore(null, Log, false);
+        Settings = new SettingsStore(settingsFile, Log, false);
         stored?.Invoke(Settings);
         Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps);
         VelmoraApp.Install(Game);
