@@ -17,5 +17,6 @@ public sealed class GameSetup
 
     public required ITouchSource TouchSource { get; init; }
 
-    public int MaxStepsPerFrame { get; init; } = 8;
+    /// <summary>The most fixed steps in one frame; 0 lets them cover the whole clamped frame.</summary>
+    public int MaxStepsPerFrame { get; init; }
 }
