@@ -16,6 +16,7 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, SettingsValue> _values;
     private readonly Log _log;
     private readonly SettingsWriter? _writer;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private TimeSpan _minWriteInterval = TimeSpan.FromSeconds(1);
     private long _version;
     private double _lastWriteTime = double.NaN;
@@ -70,17 +71,72 @@ public sealed class SettingsStore : IDisposable
     /// <summary>The settings file in the default data folder.</summary>
     public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
 
-    /// <summary>The key's int, or 0 when it is unset or holds another type.</summary>
-    public int GetInt(string key) =>
-        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Int ? v.Int : 0;
+    /// <summary>The key's int, or 0 when it is unset or holds another type (logged once per key).</summary>
+    public int GetInt(string key)
+    {
+        if (!_values.TryGetValue(key, out SettingsValue v))
+        {
+            return 0;
+        }
 
-    /// <summary>The key's float, or 0 when it is unset or holds another type.</summary>
-    public float GetFloat(string key) =>
-        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Float ? v.Float : 0f;
+        if (v.Kind != SettingsValueKind.Int)
+        {
+            ReportWrongType(key, v.Kind, SettingsValueKind.Int);
+            return 0;
+        }
 
-    /// <summary>The key's text, or "" when it is unset or holds another type.</summary>
-    public string GetText(string key) =>
-        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Text ? v.Text! : "";
+        return v.Int;
+    }
+
+    /// <summary>The key's float, or 0 when it is unset or holds another type (logged once per key).</summary>
+    public float GetFloat(string key)
+    {
+        if (!_values.TryGetValue(key, out SettingsValue v))
+        {
+            return 0f;
+        }
+
+        if (v.Kind != SettingsValueKind.Float)
+        {
+            ReportWrongType(key, v.Kind, SettingsValueKind.Float);
+            return 0f;
+        }
+
+        return v.Float;
+    }
+
+    /// <summary>The key's text, or "" when it is unset or holds another type (logged once per key).</summary>
+    public string GetText(string key)
+    {
+        if (!_values.TryGetValue(key, out SettingsValue v))
+        {
+            return "";
+        }
+
+        if (v.Kind != SettingsValueKind.Text)
+        {
+            ReportWrongType(key, v.Kind, SettingsValueKind.Text);
+            return "";
+        }
+
+        return v.Text!;
+    }
+
+    /// <summary>
+    /// Writes a line about a stored value once per start and topic: values read every frame would otherwise
+    /// log every frame, and scene loads would repeat it. False when the topic was reported already.
+    /// </summary>
+    public bool ReportOnce(string topic, string line)
+    {
+        ArgumentNullException.ThrowIfNull(topic);
+        if (!_reported.Add(topic))
+        {
+            return false;
+        }
+
+        _log.Write(line);
+        return true;
+    }
 
     public void SetInt(string key, int v) => Set(key, SettingsValue.OfInt(v));
 
@@ -163,6 +219,25 @@ public sealed class SettingsStore : IDisposable
         Flush();
         _writer?.Dispose();
     }
+
+    private void ReportWrongType(string key, SettingsValueKind stored, SettingsValueKind read)
+    {
+        if (_reported.Contains(key))
+        {
+            return;
+        }
+
+        ReportOnce(key, "settings: \"" + key + "\" is stored as " + KindName(stored) + " but read as " + KindName(read)
+            + "; it reads as unset");
+    }
+
+    private static string KindName(SettingsValueKind kind) => kind switch
+    {
+        SettingsValueKind.Int => "int",
+        SettingsValueKind.Float => "float",
+        SettingsValueKind.Text => "text",
+        _ => "nothing",
+    };
 
     private void Set(string key, SettingsValue value)
     {
