@@ -68,6 +68,48 @@ public sealed class SettingsStore : IDisposable
     /// <summary>The folder for game data: <c>$XDG_DATA_HOME/velmora</c>, <c>~/.local/share/velmora</c>, or LocalApplicationData/Velmora on Windows and macOS.</summary>
     public static string DefaultDataFolder(Log? log = null) => SettingsFolders.Data(log);
 
+    /// <summary>
+    /// Makes the data folder if needed and checks that files can be made in it; false gives the reason (the
+    /// folder is a file, on a read-only or virtual file system, not allowed, or not a valid path).
+    /// </summary>
+    public static bool TryPrepareFolder(string folder, out string fullPath, out string? problem)
+    {
+        fullPath = folder;
+        problem = null;
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            problem = "an empty text names no folder";
+            return false;
+        }
+
+        string stage = "it is not a valid folder path";
+        try
+        {
+            fullPath = Path.GetFullPath(folder);
+            if (File.Exists(fullPath))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
+
+            stage = "the folder cannot be made";
+            Directory.CreateDirectory(fullPath);
+            stage = "no file can be made in it";
+            string probe = Path.Combine(fullPath, ".velmora-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+            // Made and removed at once: the folder must take new files (the settings' temporary file, the log).
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = stage + " (" + e.Message + ")";
+            return false;
+        }
+    }
+
     /// <summary>The settings file in the default data folder.</summary>
     public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
 

@@ -645,6 +645,37 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.HasUnsavedChanges);
     }
 
+    [Fact]
+    public void FolderThatBecomesUnwritableWhileRunning_OneLine_ValuesKept_WritingResumesWhenItCan()
+    {
+        string folder = Path.Combine(_folder, "data");
+        string path = Path.Combine(folder, "settings.json");
+        using var store = new SettingsStore(path, _log, writeInBackground: false);
+        store.Tick(0.0);
+        store.SetInt("A", 1);
+        store.Tick(1.0);
+        AssertOnDisk(path, ("A", 1));
+
+        // The folder is taken away and a file stands in its place.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        for (int i = 2; i < 10; i++)
+        {
+            store.SetInt("A", i);
+            store.Tick(i);
+        }
+
+        Assert.Single(_lines);
+        Assert.StartsWith("settings: cannot write " + path, _lines[0], StringComparison.Ordinal);
+        Assert.Equal(9, store.GetInt("A"));
+
+        File.Delete(folder);
+        store.Tick(11.0);
+        AssertOnDisk(path, ("A", 9));
+        Assert.Equal(2, _lines.Count);
+        Assert.Equal("settings: " + path + " written again", _lines[1]);
+    }
+
     [Theory]
     [InlineData(false, "", "/xdg", "/home/u", "share", "/xdg/velmora", false)]
     [InlineData(false, "", "", "/home/u", "share", "/home/u/.local/share/velmora", false)]
