@@ -56,6 +56,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
+    /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
+    public int FailedScreenshots { get; private set; }
+
     /// <summary>The figures of the last benchmarked run, or null.</summary>
     public FrameStats? Stats { get; private set; }
 
@@ -111,7 +114,10 @@ public sealed class RaylibHost : IDisposable
             _log.Write("bench: frame rate uncapped");
         }
 
-        bool shotPending = limits.ScreenshotAt.HasValue && limits.ScreenshotFile != null;
+        // Taken in time order, whatever order they were given in; two at one time come in the same frame.
+        TimedScreenshot[] shots = limits.Screenshots.OrderBy(t => t.At).ToArray();
+        int nextShot = 0;
+        FailedScreenshots = 0;
         long lastTicks = Stopwatch.GetTimestamp();
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
@@ -129,10 +135,14 @@ public sealed class RaylibHost : IDisposable
             game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
-            if (shotPending && now >= limits.ScreenshotAt!.Value - 1e-9)
+            while (nextShot < shots.Length && now >= shots[nextShot].At - 1e-9)
             {
-                shotPending = false;
-                SaveScreenshot(Path.GetFullPath(limits.ScreenshotFile!));
+                if (!SaveScreenshot(FullPath(shots[nextShot].File)))
+                {
+                    FailedScreenshots++;
+                }
+
+                nextShot++;
             }
 
             Present();
@@ -151,9 +161,11 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (shotPending)
+        for (; nextShot < shots.Length; nextShot++)
         {
-            _log.Write("screenshot not taken: the run ended before " + limits.ScreenshotAt!.Value.ToString(CultureInfo.InvariantCulture) + " s");
+            FailedScreenshots++;
+            _log.Write("screenshot " + shots[nextShot].File + " not taken: the run ended before "
+                + shots[nextShot].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
         if (stats != null)
@@ -167,6 +179,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_hasTarget)
         {
+            _log.Write("screenshot not saved to " + path + ": nothing has been drawn yet");
             return false;
         }
 
@@ -192,6 +205,19 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.UnloadImage(img);
         _log.Write(ok ? "screenshot saved to " + path : "screenshot could not be written to " + path);
         return ok;
+    }
+
+    private static string FullPath(string file)
+    {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            // SaveScreenshot reports the bad path.
+            return file;
+        }
     }
 
     private void HandleKeys()

@@ -15,7 +15,7 @@ public sealed class GameOptions
           --data-dir DIR        keep settings and the log in DIR
           --autoplay            a bot plays: presses PLAY, steers, continues or retries
           --input FILE          scripted touches and button presses at given times
-          --screenshot T FILE   save a screenshot after T seconds (window runs)
+          --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
           --help                show this text
         """;
@@ -36,9 +36,10 @@ public sealed class GameOptions
 
     public string? InputFile { get; private set; }
 
-    public double? ScreenshotAt { get; private set; }
+    private readonly List<TimedScreenshot> _screenshots = new();
 
-    public string? ScreenshotFile { get; private set; }
+    /// <summary>Every --screenshot given, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
 
     public bool Bench { get; private set; }
 
@@ -101,6 +102,12 @@ public sealed class GameOptions
                         return null;
                     }
 
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty text";
+                        return null;
+                    }
+
                     o.DataDir = dir;
                     break;
                 case "--autoplay":
@@ -121,8 +128,7 @@ public sealed class GameOptions
                         return null;
                     }
 
-                    o.ScreenshotAt = at;
-                    o.ScreenshotFile = shot;
+                    o._screenshots.Add(new TimedScreenshot(at, shot!));
                     break;
                 case "--bench":
                     o.Bench = true;
