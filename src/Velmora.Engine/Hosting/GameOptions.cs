@@ -17,6 +17,8 @@ public sealed class GameOptions
           --input FILE          scripted touches and button presses at given times
           --screenshot T FILE   save a screenshot after T seconds (window runs)
           --bench               print frame-time figures at exit
+          --audio-out FILE.wav  also write everything the game plays (music, effects) to a
+                                16-bit WAV file, in game time; works headless too
           --help                show this text
         """;
 
@@ -41,6 +43,9 @@ public sealed class GameOptions
     public string? ScreenshotFile { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>The WAV file the game's mix is written to, or null.</summary>
+    public string? AudioOut { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -126,6 +131,14 @@ public sealed class GameOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--audio-out":
+                    if (!Next(args, ref i, a, out string? wav, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AudioOut = wav;
                     break;
                 case "--help":
                 case "-h":
