@@ -123,7 +123,7 @@ public sealed class RaylibHost : IDisposable
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys();
+            HandleKeys(game);
             float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
@@ -221,8 +221,36 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void HandleKeys()
+    /// <summary>Puts text on the desktop's clipboard; false while no window is open.</summary>
+    public bool SetClipboardText(string text)
     {
+        if (!_open)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    private void HandleKeys(Game game)
+    {
+        // A slider that has focus takes the arrow keys; otherwise they steer.
+        Slider? focused = game.FocusedSlider;
+        TouchSource.KeysSteer = focused == null;
+        if (focused != null)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+            {
+                focused.Nudge(-1);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+            {
+                focused.Nudge(1);
+            }
+        }
+
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             EscapePressed?.Invoke();

@@ -19,6 +19,8 @@ public sealed class GameOptions
           --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
           --unbatched           draw every mesh with its own call (the reference for batched drawing)
+          --audio-out FILE.wav  also write everything the game plays (music, effects) to a
+                                16-bit WAV file, in game time; works headless too
           --help                show this text
         """;
 
@@ -49,6 +51,9 @@ public sealed class GameOptions
     public bool Bench { get; private set; }
 
     public bool Unbatched { get; private set; }
+
+    /// <summary>The WAV file the game's mix is written to, or null.</summary>
+    public string? AudioOut { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -143,6 +148,14 @@ public sealed class GameOptions
                     break;
                 case "--unbatched":
                     o.Unbatched = true;
+                    break;
+                case "--audio-out":
+                    if (!Next(args, ref i, a, out string? wav, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AudioOut = wav;
                     break;
                 case "--help":
                 case "-h":

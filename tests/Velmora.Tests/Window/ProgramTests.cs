@@ -42,7 +42,7 @@ public class ProgramTests
         {
             DesktopProcess.Result run = DesktopProcess.Run(
                 "dotnet",
-                new[] { DesktopProcess.Dll(), "--headless", "--seconds", "3", "--seed", "7", "--data-dir", dir },
+                new[] { DesktopProcess.Dll(), "--headless", "--scene", "RunnerGamePlay", "--seconds", "3", "--seed", "7", "--data-dir", dir },
                 dir,
                 _timeout);
 
