@@ -107,6 +107,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetTargetFPS(limits.Bench ? 0 : 60);
+        Renderer!.Batching = !limits.Unbatched;
         FrameStats? stats = limits.Bench ? new FrameStats() : null;
         Stats = stats;
         if (limits.Bench)
@@ -123,7 +124,7 @@ public sealed class RaylibHost : IDisposable
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
             HandleKeys();
-            float dt = Raylib_cs.Raylib.GetFrameTime();
+            float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
                 // A frame that ends a minimised wait would otherwise carry the whole wait.

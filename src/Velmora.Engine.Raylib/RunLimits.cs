@@ -15,10 +15,18 @@ public sealed class RunLimits
     /// <summary>Collect frame times and allocations (the frame rate is then uncapped) and log the figures at exit.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Game time each frame advances by, instead of the wall clock's frame time; null follows the wall clock.</summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Draw every mesh with its own call, as the reference picture the batched drawing must match.</summary>
+    public bool Unbatched { get; init; }
+
     public static RunLimits From(GameOptions options) => new()
     {
         Seconds = options.Seconds,
         Screenshots = options.Screenshots,
         Bench = options.Bench,
+        FixedFrameTime = options.FpsGiven ? 1f / options.Fps : null,
+        Unbatched = options.Unbatched,
     };
 }

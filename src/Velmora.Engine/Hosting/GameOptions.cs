@@ -10,13 +10,15 @@ public sealed class GameOptions
           --scene NAME          start in scene NAME instead of the splash
           --headless            no window or sound; fixed frame time, as fast as it can
           --seconds T           quit after T seconds (a headless run lasts 10 s without it)
-          --fps N               frame rate of a headless run (default 60)
+          --fps N               frame rate of a headless run (default 60); in a window, a fixed
+                                1/N s of game time per frame, so a seeded window run replays exactly
           --seed N              seed the random numbers (replays a run)
           --data-dir DIR        keep settings and the log in DIR
           --autoplay            a bot plays: presses PLAY, steers, continues or retries
           --input FILE          scripted touches and button presses at given times
           --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
+          --unbatched           draw every mesh with its own call (the reference for batched drawing)
           --help                show this text
         """;
 
@@ -27,6 +29,9 @@ public sealed class GameOptions
     public double? Seconds { get; private set; }
 
     public float Fps { get; private set; } = 60f;
+
+    /// <summary>Whether --fps was given: a window run then steps a fixed frame time instead of the wall clock's.</summary>
+    public bool FpsGiven { get; private set; }
 
     public ulong? Seed { get; private set; }
 
@@ -42,6 +47,8 @@ public sealed class GameOptions
     public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
 
     public bool Bench { get; private set; }
+
+    public bool Unbatched { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -81,6 +88,7 @@ public sealed class GameOptions
                     }
 
                     o.Fps = (float)fps;
+                    o.FpsGiven = true;
                     break;
                 case "--seed":
                     if (!Next(args, ref i, a, out string? seedText, ref error))
@@ -132,6 +140,9 @@ public sealed class GameOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--unbatched":
+                    o.Unbatched = true;
                     break;
                 case "--help":
                 case "-h":

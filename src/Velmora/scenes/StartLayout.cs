@@ -22,6 +22,8 @@ public static class StartLayout
 
         var playSize = new Vector2(520f, 190f);
         UiKit.Button(root, "PlayButton", "PLAY", new Vector2((Canvas.Width - playSize.X) * 0.5f, 820f), playSize, Palette.Green, rgm.PLAY, SpriteShape.Play, 100f);
+        // Beside the ball, which rests just below PLAY.
+        BallCollectionLayout.OpenButton(root, "BallsButton", new Vector2(48f, 1060f), new Vector2(330f, 116f), rgm.SELECT_BALL_GAME_PLAY);
 
         Image hand = UiKit.ShadowedIcon(root, "Hand", SpriteShape.Hand, new Vector2((Canvas.Width - 160f) * 0.5f, 1245f), new Vector2(160f, 160f), Color.White);
         hand.Owner.Add(new AnimationPlayer { PlayOnEnter = HandClip }).AddClip(new Clip(HandClip, true, new Track("", TrackProperty.Position,
