@@ -54,6 +54,18 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
+    public void Play_PressedAndReleasedWithinOneFrame_StartsTheRun()
+    {
+        using var f = new GamePlayFixture();
+        f.Host.Touch.Tap(f.Button("PlayButton").CanvasCenter);
+        f.Step();
+
+        Assert.True(f.RGM.GamePlay);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.False(f.Shown("GamePlayPanel"));
+    }
+
+    [Fact]
     public void Retry_SkipsStartPanel_BallMovesAboutTwoSecondsAfterLoad_WithBlink()
     {
         using var f = new GamePlayFixture();
