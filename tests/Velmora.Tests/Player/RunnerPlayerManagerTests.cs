@@ -361,4 +361,26 @@ public sealed class RunnerPlayerManagerTests
 
         Assert.Equal(25.0 * (f.Time - start), f.Ball.Position.Z - z, 2);
     }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.62f)]
+    [InlineData(0.7f)]
+    public void SteeringTarget_IsThePointTenAlongTheCameraRayThroughTheFinger(float across)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        var finger = new Vector2(Canvas.Width * across, 1300f);
+        f.Host.Touch.Press(finger);
+        f.RunSeconds(2f);
+
+        Camera camera = f.Scene.MainCamera!;
+        Velmora.Engine.Physics.Ray ray = camera.ScreenPointToRay(finger);
+        float x = f.Ball.Position.X;
+        Assert.InRange(x, -3.99f, 3.99f);
+        Assert.Equal(ray.GetPoint(10f).X, x, 3);
+
+        // Another distance along the ray would settle elsewhere: the test tells them apart.
+        Assert.True(MathF.Abs(ray.GetPoint(20f).X - x) > 0.1f);
+    }
 }
