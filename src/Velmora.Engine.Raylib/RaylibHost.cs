@@ -378,6 +378,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         SoundDevice.Dispose();
+        TouchSource.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }
