@@ -115,6 +115,9 @@ public sealed class RaylibHost : IDisposable
         bool shotPending = limits.ScreenshotAt.HasValue && limits.ScreenshotFile != null;
         long lastTicks = Stopwatch.GetTimestamp();
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        long drawCalls = 0;
+        long meshDraws = 0;
+        bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
             HandleKeys();
@@ -139,6 +142,19 @@ public sealed class RaylibHost : IDisposable
             Present();
             if (stats != null)
             {
+                if (!firstShown)
+                {
+                    // The benchmark times the start from outside: it waits for this line.
+                    firstShown = true;
+                    _log.Write("bench: first frame shown");
+                }
+
+                if (stats.FramesSeen >= stats.SkipFrames)
+                {
+                    drawCalls += Renderer!.LastDrawCalls;
+                    meshDraws += Renderer.LastMeshDraws;
+                }
+
                 long ticks = Stopwatch.GetTimestamp();
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
                 stats.Add(Stopwatch.GetElapsedTime(lastTicks, ticks).TotalMilliseconds, alloc - lastAlloc);
@@ -160,6 +176,13 @@ public sealed class RaylibHost : IDisposable
         if (stats != null)
         {
             _log.Write(stats.Summary("window frame, " + TargetDescription()));
+            double frames = Math.Max(1, stats.Count);
+            _log.Write(string.Format(
+                CultureInfo.InvariantCulture,
+                "bench (draws): {0:0.0} draw calls and {1:0.0} meshes per frame in the 3D pass ({2})",
+                drawCalls / frames,
+                meshDraws / frames,
+                Renderer!.Batching ? "batched" : "unbatched"));
         }
     }
 
