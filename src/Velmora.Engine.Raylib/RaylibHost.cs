@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly Log _log;
     private readonly string _screenshotFolder;
+    private readonly Task<FontAtlas?> _font;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _open;
@@ -41,6 +42,8 @@ public sealed class RaylibHost : IDisposable
         _screenshotFolder = screenshotFolder;
         SoundDevice = new RaylibSoundDevice(log);
         TouchSource = new RaylibTouchSource();
+        // Rasterising the font is the slowest part of the start; it runs while the game is made and the window opens.
+        _font = FontAtlas.StartBuilding();
     }
 
     public RaylibSoundDevice SoundDevice { get; }
@@ -88,7 +91,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(MinTargetWidth, MinTargetWidth * 16 / 9);
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Renderer = new RaylibRenderer(_log);
+        Renderer = new RaylibRenderer(_log, _font.GetAwaiter().GetResult());
         SoundDevice.Open();
     }
 
@@ -333,6 +336,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open)
         {
+            // Never opened: the font atlas built for the window is not needed.
+            _font.ContinueWith(t => t.Result?.Discard(), TaskScheduler.Default);
             SoundDevice.Dispose();
             return;
         }

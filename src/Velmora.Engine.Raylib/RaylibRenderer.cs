@@ -58,9 +58,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _far;
 
     public RaylibRenderer(Log log)
+        : this(log, FontAtlas.Build())
+    {
+    }
+
+    /// <summary>Makes the renderer with a font atlas already built (off the GL thread), or none for raylib's own font.</summary>
+    internal RaylibRenderer(Log log, FontAtlas? font)
     {
         _shader = new SceneShader();
-        _text = new TextPainter(log);
+        _text = new TextPainter(log, font);
         _ui = new UiPainter(_text);
         _blob = GpuMesh.Upload(MeshBuilder.Disc("blob shadow", 1f, 32, new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f)));
         _cube = GpuMesh.Upload(MeshBuilder.Box("particle", Vector3.One));
