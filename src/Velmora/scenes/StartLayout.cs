@@ -23,7 +23,7 @@ public static class StartLayout
         var playSize = new Vector2(520f, 190f);
         UiKit.Button(root, "PlayButton", "PLAY", new Vector2((Canvas.Width - playSize.X) * 0.5f, 820f), playSize, Palette.Green, rgm.PLAY, SpriteShape.Play, 100f);
 
-        OutboundButtons.Row(root, "Start", new Vector2(90f, 1050f), Canvas.Width - 180f, rgm);
+        OutboundButtons.Row(root, "Start", new Vector2(90f, 600f), Canvas.Width - 180f, rgm);
         OutboundButtons.Partners(root, "Start", Canvas.Width * 0.5f, 64f, ("FREE GAMES", rgm.StartBtnClick), ("PLAY QUIZ", rgm.Qureka_btn_click));
 
         Image hand = UiKit.ShadowedIcon(root, "Hand", SpriteShape.Hand, new Vector2((Canvas.Width - 160f) * 0.5f, 1245f), new Vector2(160f, 160f), Color.White);
