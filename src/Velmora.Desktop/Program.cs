@@ -17,6 +17,15 @@ internal static class Program
 
     private const string LogFileName = "velmora.log";
 
+    /// <summary>Exit status of a bad command line, a bad data folder included.</summary>
+    private const int BadCommandLine = 2;
+
+    /// <summary>Exit status of a window run that found no display.</summary>
+    private const int NoDisplay = 3;
+
+    /// <summary>Exit status of a run whose timed screenshot could not be written.</summary>
+    private const int ScreenshotFailed = 4;
+
     /// <summary>Set by SIGINT/SIGTERM; the frame loops end at the next frame and shut down as on a normal quit.</summary>
     private static volatile bool _stopRequested;
 
@@ -27,7 +36,7 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(GameOptions.Usage);
-            return 2;
+            return BadCommandLine;
         }
 
         if (options.Help)
@@ -36,11 +45,23 @@ internal static class Program
             return 0;
         }
 
+        // Checked before any folder is made, so a mistyped scene leaves nothing behind.
+        if (!SceneKnown(options))
+        {
+            return BadCommandLine;
+        }
+
         var log = new Log();
+        if (!TryDataFolder(options, log, out string dataDir, out string? folderProblem))
+        {
+            Console.Error.WriteLine(folderProblem);
+            log.Dispose();
+            return BadCommandLine;
+        }
+
         SettingsStore? settings = null;
         try
         {
-            string dataDir = DataFolder(options, log);
             // The log sits beside the settings, so one folder holds all a run leaves behind.
             log.OpenFile(Path.Combine(dataDir, LogFileName));
             settings = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
@@ -74,16 +95,39 @@ internal static class Program
         }
     }
 
-    private static string DataFolder(GameOptions options, Log log)
+    /// <summary>The folder for settings and log, made and checked; false gives one line naming it and the reason.</summary>
+    private static bool TryDataFolder(GameOptions options, Log log, out string dir, out string? problem)
     {
-        if (options.DataDir == null)
+        string wanted = options.DataDir ?? SettingsStore.DefaultDataFolder(log);
+        if (SettingsStore.TryPrepareFolder(wanted, out dir, out string? reason))
         {
-            return SettingsStore.DefaultDataFolder(log);
+            problem = null;
+            return true;
         }
 
-        string dir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(dir);
-        return dir;
+        problem = options.DataDir != null
+            ? "--data-dir " + dir + " cannot hold the settings and the log: " + reason
+            : "the data folder " + dir + " cannot hold the settings and the log: " + reason + "; give another with --data-dir DIR";
+        return false;
+    }
+
+    /// <summary>Whether --scene names a scene of the game; an unknown one is reported with the known names.</summary>
+    private static bool SceneKnown(GameOptions options)
+    {
+        if (options.Scene == null)
+        {
+            return true;
+        }
+
+        using var quiet = new Log { ToConsole = false };
+        using var probe = new Game(new GameSetup
+        {
+            Log = quiet,
+            Settings = new SettingsStore(null, quiet),
+            TouchSource = new ScriptedTouch(),
+        });
+        VelmoraApp.Install(probe);
+        return CheckScene(probe, options.Scene);
     }
 
     private static void OnStopSignal(PosixSignalContext context)
@@ -116,6 +160,16 @@ internal static class Program
 
     private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut)
     {
+        // raylib crashes the process when it finds no display, so ask before it tries.
+        if (!DisplayCheck.DisplayAvailable(out string why))
+        {
+            string line = DisplayCheck.NoDisplayLine + " (" + why + ")";
+            Console.Error.WriteLine(line);
+            log.ToConsole = false;
+            log.Write(line);
+            return NoDisplay;
+        }
+
         var host = new RaylibHost(log, dataDir);
         var game = new Game(new GameSetup
         {
@@ -131,7 +185,7 @@ internal static class Program
         {
             if (!Prepare(game, options, log, out string scene, out InputScript? script))
             {
-                return 2;
+                return BadCommandLine;
             }
 
             game.Services.Set<Velmora.platform.IClipboard>(new Velmora.platform.DelegateClipboard(host.SetClipboardText));
@@ -153,7 +207,7 @@ internal static class Program
                 }
             };
             host.Run(game, limits);
-            return 0;
+            return host.FailedScreenshots > 0 ? ScreenshotFailed : 0;
         }
         catch (Exception e)
         {
@@ -174,10 +228,10 @@ internal static class Program
         Game game = host.Game;
         if (!Prepare(game, options, log, out string scene, out InputScript? script))
         {
-            return 2;
+            return BadCommandLine;
         }
 
-        if (options.ScreenshotFile != null)
+        if (options.Screenshots.Count > 0)
         {
             log.Write("--screenshot needs a window; ignored in a headless run");
         }

@@ -147,19 +147,27 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     void IFrameCallbacks.Enter()
     {
-        List<Behaviour> bs = Scene.Behaviours;
+        // Behaviours that enter here may add others; those enter in this same pass.
+        List<Behaviour> bs = Scene.Unentered;
+        bool anyEntered = false;
         for (int i = 0; i < bs.Count; i++)
         {
             Behaviour b = bs[i];
             if (!b.Entered && b.IsLive)
             {
                 b.Entered = true;
+                anyEntered = true;
                 b.OnEnter();
             }
         }
+
+        if (anyEntered)
+        {
+            bs.RemoveAll(static b => b.Entered);
+        }
     }
 
-    void IFrameCallbacks.FixedStep() => RunEntered(Hook.FixedStep);
+    void IFrameCallbacks.FixedStep() => RunEntered(Scene.FixedStepBehaviours, Hook.FixedStep);
 
     void IFrameCallbacks.Contacts()
     {
@@ -280,7 +288,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         return best;
     }
 
-    void IFrameCallbacks.Frame() => RunEntered(Hook.Frame);
+    void IFrameCallbacks.Frame() => RunEntered(Scene.FrameBehaviours, Hook.Frame);
 
     void IFrameCallbacks.Sequences() => Scene.Sequences.RunDue();
 
@@ -313,7 +321,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    void IFrameCallbacks.LateFrame() => RunEntered(Hook.LateFrame);
+    void IFrameCallbacks.LateFrame() => RunEntered(Scene.LateFrameBehaviours, Hook.LateFrame);
 
     void IFrameCallbacks.EndOfFrame()
     {
@@ -326,10 +334,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    /// <summary>Calls one hook on every live entered behaviour; those added meanwhile wait for the next frame.</summary>
-    private void RunEntered(Hook hook)
+    /// <summary>Calls one hook on every live entered behaviour that has it; those added meanwhile wait for the next frame.</summary>
+    private static void RunEntered(List<Behaviour> bs, Hook hook)
     {
-        List<Behaviour> bs = Scene.Behaviours;
         int n = bs.Count;
         for (int i = 0; i < n; i++)
         {

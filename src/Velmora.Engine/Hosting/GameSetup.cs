@@ -17,7 +17,8 @@ public sealed class GameSetup
 
     public required ITouchSource TouchSource { get; init; }
 
-    public int MaxStepsPerFrame { get; init; } = 8;
+    /// <summary>The most fixed steps in one frame; 0 lets them cover the whole clamped frame.</summary>
+    public int MaxStepsPerFrame { get; init; }
 
     /// <summary>Where the mix of everything played goes as a WAV file (the game owns and closes it), or null.</summary>
     public Stream? AudioOut { get; init; }

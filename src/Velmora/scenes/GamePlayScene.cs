@@ -47,6 +47,7 @@ public static class GamePlayScene
         rgm.Balls.AddRange(balls);
         score.RunnerPlayerBall.AddRange(balls);
         cameraManager.Player.AddRange(balls);
+        BallCollectionLayout.Build(scene, rgm, cameraManager, cameraPos, camera, templates);
 
         int before = scene.Objects.Count;
         TrackContent.Build(scene);

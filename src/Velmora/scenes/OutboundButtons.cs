@@ -10,10 +10,10 @@ namespace Velmora.scenes;
 public static class OutboundButtons
 {
     /// <summary>Four equal buttons across <paramref name="width"/>, named with <paramref name="prefix"/>.</summary>
-    public static void Row(SceneObject parent, string prefix, Vector2 position, float width, RunnerGameManager rgm)
+    public static void Row(SceneObject parent, string prefix, Vector2 position, float width, RunnerGameManager rgm, float height = 104f)
     {
         const float gap = 24f;
-        var size = new Vector2((width - 3f * gap) / 4f, 104f);
+        var size = new Vector2((width - 3f * gap) / 4f, height);
         (string Name, string Text, Color Color, Action Click)[] buttons =
         [
             ("ShareButton", "SHARE", Palette.Teal, rgm.SHARE),
