@@ -65,6 +65,20 @@ public sealed class BackgroundSoundTests
         Assert.Equal(2, f.CountNamed("BackgroundSound") + f.CountNamed("SoundManager"));
     }
 
+    [Fact]
+    public void PlayingMusic_IntoTheAudioFile_AllocatesNothingPerFrame()
+    {
+        using var f = new GamePlayFixture(audioOut: Stream.Null);
+        f.RunSeconds(1f);
+
+        long before = ThreadAllocations.Start();
+        f.Step(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Music(f).IsPlaying);
+        Assert.True(allocated < 512, allocated + " bytes in 240 frames");
+    }
+
     [Theory]
     [InlineData(-3f, 0f)]
     [InlineData(7f, 1f)]
