@@ -17,6 +17,10 @@ public sealed class GameOptions
           --input FILE          scripted touches and button presses at given times
           --screenshot T FILE   save a screenshot after T seconds (window runs)
           --bench               print frame-time figures at exit
+          --ads MODE            how the simulated ad networks behave: normal (default; loads take
+                                0.3-2 s and fill 4 in 5), fill (every load fills at once), none
+                                (every load fails), first-only / second-only (only the placement /
+                                only the ad-unit network fills)
           --help                show this text
         """;
 
@@ -41,6 +45,9 @@ public sealed class GameOptions
     public string? ScreenshotFile { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>The name given with --ads; the game checks it against its modes.</summary>
+    public string AdsMode { get; private set; } = "normal";
 
     public bool Help { get; private set; }
 
@@ -126,6 +133,14 @@ public sealed class GameOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--ads":
+                    if (!Next(args, ref i, a, out string? ads, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AdsMode = ads!;
                     break;
                 case "--help":
                 case "-h":

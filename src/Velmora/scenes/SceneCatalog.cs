@@ -8,5 +8,6 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register("RunnerGamePlay", GamePlayScene.Build);
+        scenes.Register(AdsSceneBuilder.Name, AdsSceneBuilder.Build);
     }
 }

@@ -147,7 +147,7 @@ public sealed class RunnerGameManagerTests
         Assert.True(f.Game.Sound.Paused);
         Assert.True(f.Shown("PauseSubPanel"));
         Assert.False(f.Shown("PauseButton"));
-        Assert.Equal(1, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(1, f.InterstitialShows);
 
         float score = f.Score.ScoreValue;
         float z = f.Ball.Position.Z;
@@ -258,7 +258,7 @@ public sealed class RunnerGameManagerTests
         Assert.Equal(stored, f.Settings.GetText(StoredKeys.RunnerGameMode));
         Assert.False(f.Named("RunnerGameMode").Active);
         Assert.True(f.Shown("GamePlayPanel"));
-        Assert.Equal(interstitials, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(interstitials, f.InterstitialShows);
         Assert.Equal(1, f.Played("ButtonClick"));
     }
 }

@@ -6,6 +6,8 @@ using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
 using Velmora.Engine.Ui;
 using Velmora.platform;
+using Velmora.platform.ads;
+using Velmora.Tests.Platform;
 using Velmora.player;
 using Velmora.run;
 using Velmora.scenes;
@@ -26,6 +28,9 @@ internal sealed class GamePlayFixture : IDisposable
         Settings = new SettingsStore(null, Log, false);
         stored?.Invoke(Settings);
         Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps);
+        Game.Services.Set<IAdUnitAds>(Units);
+        Game.Services.Set<IPlacementAds>(Placements);
+        Game.Services.Set<IUtcClock>(UtcClock);
         VelmoraApp.Install(Game);
         Game.Services.Set<INetworkReachability>(Network);
         if (!trackLive)
@@ -48,6 +53,15 @@ internal sealed class GamePlayFixture : IDisposable
     public Game Game => Host.Game;
 
     public FakeNetworkReachability Network { get; } = new();
+
+    public FakeAdUnitAds Units { get; } = new();
+
+    public FakePlacementAds Placements { get; } = new();
+
+    public FakeUtcClock UtcClock { get; } = new();
+
+    /// <summary>Interstitials asked to show, from either network.</summary>
+    public int InterstitialShows => Units.InterstitialShows + Placements.InterstitialShows;
 
     public Scene Scene => Game.Scene;
 
@@ -89,6 +103,20 @@ internal sealed class GamePlayFixture : IDisposable
     }
 
     public void Play() => Click("PlayButton");
+
+    /// <summary>Presses CONTINUE on the game-over panel and watches the ad-unit rewarded ad to its end; the next frame grants the continue.</summary>
+    public void ContinueAfterRewardedView()
+    {
+        FakeRewardedAd ad = Units.RewardedAd;
+        if (!ad.Loaded)
+        {
+            ad.FinishLoad();
+        }
+
+        Click("ContinueButton");
+        ad.WatchToTheEnd();
+        Step();
+    }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
