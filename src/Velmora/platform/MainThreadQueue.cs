@@ -55,7 +55,8 @@ public sealed class MainThreadQueue
             return;
         }
 
-        double now = _clock.UnscaledTime + 1e-9;
+        // Frame times are floats: five 0.02 s frames sum to a hair under 0.1, which must still count as 0.1.
+        double now = _clock.UnscaledTime + 1e-6;
         long before = _nextSeq;
         for (int i = 0; i < _entries.Count; i++)
         {

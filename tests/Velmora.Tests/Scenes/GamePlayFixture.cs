@@ -20,7 +20,9 @@ namespace Velmora.Tests.Scenes;
 /// </summary>
 internal sealed class GamePlayFixture : IDisposable
 {
-    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null)
+    /// <param name="simulatedAds">Use the simulated ad networks in this mode instead of the scriptable fakes.</param>
+    /// <param name="scene">The scene to start in.</param>
+    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null, AdsMode? simulatedAds = null, string scene = RunnerGameManager.GamePlaySceneName)
     {
         RunnerGameManager.GamePlayCounter = 0;
         Log = new Log { ToConsole = false };
@@ -28,17 +30,21 @@ internal sealed class GamePlayFixture : IDisposable
         Settings = new SettingsStore(null, Log, false);
         stored?.Invoke(Settings);
         Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps);
-        Game.Services.Set<IAdUnitAds>(Units);
-        Game.Services.Set<IPlacementAds>(Placements);
+        if (simulatedAds == null)
+        {
+            Game.Services.Set<IAdUnitAds>(Units);
+            Game.Services.Set<IPlacementAds>(Placements);
+        }
+
         Game.Services.Set<IUtcClock>(UtcClock);
-        VelmoraApp.Install(Game);
+        VelmoraApp.Install(Game, simulatedAds ?? AdsMode.Normal);
         Game.Services.Set<INetworkReachability>(Network);
         if (!trackLive)
         {
-            Game.Scenes.Register(RunnerGameManager.GamePlaySceneName, scene => GamePlayScene.Build(scene, trackLive: false));
+            Game.Scenes.Register(RunnerGameManager.GamePlaySceneName, built => GamePlayScene.Build(built, trackLive: false));
         }
 
-        Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        Game.Scenes.LoadNow(scene);
         Step();
     }
 
@@ -179,6 +185,19 @@ internal sealed class GamePlayFixture : IDisposable
     public int LogCount(string line) => LogLines.Count(l => l == line);
 
     public int Played(string clip) => Host.SoundDevice.Played.Count(p => p == clip);
+
+    /// <summary>The house-ad overlay of the simulated networks.</summary>
+    public HouseAdOverlay Overlay => Game.Services.Get<HouseAdOverlay>();
+
+    /// <summary>Runs frames for this many seconds of the host's unscaled clock (which runs on while an ad covers the game).</summary>
+    public void RunUnscaled(double seconds)
+    {
+        double end = Game.Clock.UnscaledTime + seconds - 1e-9;
+        while (Game.Clock.UnscaledTime < end)
+        {
+            Host.Step();
+        }
+    }
 
     public void Dispose() => Host.Dispose();
 }
