@@ -14,7 +14,12 @@ internal sealed unsafe class GpuMesh
     {
         Source = source;
         _parts = parts;
+        Rendering.Color[]? colors = source.Colors;
+        TranslucentVertices = colors != null && Array.Exists(colors, c => c.A < 0.999f);
     }
+
+    /// <summary>Whether some vertex colour is see-through, so the mesh must blend even with an opaque material.</summary>
+    public bool TranslucentVertices { get; }
 
     public Rendering.Mesh Source { get; }
 
@@ -24,6 +29,11 @@ internal sealed unsafe class GpuMesh
     public long LastUsed { get; set; }
 
     public bool Unloaded { get; private set; }
+
+    /// <summary>The frame in which <see cref="BatchIndex"/> was set: the renderer's opaque group of this mesh then.</summary>
+    public long BatchFrame { get; set; } = -1;
+
+    public int BatchIndex { get; set; }
 
     /// <summary>Uploads a mesh; triangle winding is flipped because the mirrored view turns clockwise into counter-clockwise.</summary>
     public static GpuMesh Upload(Rendering.Mesh mesh)

@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly Log _log;
     private readonly string _screenshotFolder;
+    private readonly Task<FontAtlas?> _font;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _open;
@@ -41,6 +42,8 @@ public sealed class RaylibHost : IDisposable
         _screenshotFolder = screenshotFolder;
         SoundDevice = new RaylibSoundDevice(log);
         TouchSource = new RaylibTouchSource();
+        // Rasterising the font is the slowest part of the start; it runs while the game is made and the window opens.
+        _font = FontAtlas.StartBuilding();
     }
 
     public RaylibSoundDevice SoundDevice { get; }
@@ -55,6 +58,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
+
+    /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
+    public int FailedScreenshots { get; private set; }
 
     /// <summary>The figures of the last benchmarked run, or null.</summary>
     public FrameStats? Stats { get; private set; }
@@ -88,7 +94,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(MinTargetWidth, MinTargetWidth * 16 / 9);
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Renderer = new RaylibRenderer(_log);
+        Renderer = new RaylibRenderer(_log, _font.GetAwaiter().GetResult());
         SoundDevice.Open();
     }
 
@@ -104,6 +110,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetTargetFPS(limits.Bench ? 0 : 60);
+        Renderer!.Batching = !limits.Unbatched;
         FrameStats? stats = limits.Bench ? new FrameStats() : null;
         Stats = stats;
         if (limits.Bench)
@@ -111,13 +118,19 @@ public sealed class RaylibHost : IDisposable
             _log.Write("bench: frame rate uncapped");
         }
 
-        bool shotPending = limits.ScreenshotAt.HasValue && limits.ScreenshotFile != null;
+        // Taken in time order, whatever order they were given in; two at one time come in the same frame.
+        TimedScreenshot[] shots = limits.Screenshots.OrderBy(t => t.At).ToArray();
+        int nextShot = 0;
+        FailedScreenshots = 0;
         long lastTicks = Stopwatch.GetTimestamp();
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        long drawCalls = 0;
+        long meshDraws = 0;
+        bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys();
-            float dt = Raylib_cs.Raylib.GetFrameTime();
+            HandleKeys(game);
+            float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
                 // A frame that ends a minimised wait would otherwise carry the whole wait.
@@ -129,15 +142,32 @@ public sealed class RaylibHost : IDisposable
             game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
-            if (shotPending && now >= limits.ScreenshotAt!.Value - 1e-9)
+            while (nextShot < shots.Length && now >= shots[nextShot].At - 1e-9)
             {
-                shotPending = false;
-                SaveScreenshot(Path.GetFullPath(limits.ScreenshotFile!));
+                if (!SaveScreenshot(FullPath(shots[nextShot].File)))
+                {
+                    FailedScreenshots++;
+                }
+
+                nextShot++;
             }
 
             Present();
             if (stats != null)
             {
+                if (!firstShown)
+                {
+                    // The benchmark times the start from outside: it waits for this line.
+                    firstShown = true;
+                    _log.Write("bench: first frame shown");
+                }
+
+                if (stats.FramesSeen >= stats.SkipFrames)
+                {
+                    drawCalls += Renderer!.LastDrawCalls;
+                    meshDraws += Renderer.LastMeshDraws;
+                }
+
                 long ticks = Stopwatch.GetTimestamp();
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
                 stats.Add(Stopwatch.GetElapsedTime(lastTicks, ticks).TotalMilliseconds, alloc - lastAlloc);
@@ -151,14 +181,23 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (shotPending)
+        for (; nextShot < shots.Length; nextShot++)
         {
-            _log.Write("screenshot not taken: the run ended before " + limits.ScreenshotAt!.Value.ToString(CultureInfo.InvariantCulture) + " s");
+            FailedScreenshots++;
+            _log.Write("screenshot " + shots[nextShot].File + " not taken: the run ended before "
+                + shots[nextShot].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
         if (stats != null)
         {
             _log.Write(stats.Summary("window frame, " + TargetDescription()));
+            double frames = Math.Max(1, stats.Count);
+            _log.Write(string.Format(
+                CultureInfo.InvariantCulture,
+                "bench (draws): {0:0.0} draw calls and {1:0.0} meshes per frame in the 3D pass ({2})",
+                drawCalls / frames,
+                meshDraws / frames,
+                Renderer!.Batching ? "batched" : "unbatched"));
         }
     }
 
@@ -167,6 +206,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_hasTarget)
         {
+            _log.Write("screenshot not saved to " + path + ": nothing has been drawn yet");
             return false;
         }
 
@@ -194,8 +234,49 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void HandleKeys()
+    private static string FullPath(string file)
     {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            // SaveScreenshot reports the bad path.
+            return file;
+        }
+    }
+
+    /// <summary>Puts text on the desktop's clipboard; false while no window is open.</summary>
+    public bool SetClipboardText(string text)
+    {
+        if (!_open)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    private void HandleKeys(Game game)
+    {
+        // A slider that has focus takes the arrow keys; otherwise they steer.
+        Slider? focused = game.FocusedSlider;
+        TouchSource.KeysSteer = focused == null;
+        if (focused != null)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+            {
+                focused.Nudge(-1);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+            {
+                focused.Nudge(1);
+            }
+        }
+
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             EscapePressed?.Invoke();
@@ -227,7 +308,7 @@ public sealed class RaylibHost : IDisposable
         _focused = focused;
         game.SetFocus(focused);
         // In the background nothing plays; coming back restores the game's own pause state.
-        SoundDevice.SetPaused(!focused || game.Sound.Paused);
+        SoundDevice.SetPaused(!focused || game.Sound.DevicePaused);
         return focused;
     }
 
@@ -309,6 +390,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open)
         {
+            // Never opened: the font atlas built for the window is not needed.
+            _font.ContinueWith(t => t.Result?.Discard(), TaskScheduler.Default);
             SoundDevice.Dispose();
             return;
         }
@@ -323,6 +406,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         SoundDevice.Dispose();
+        TouchSource.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -58,7 +58,7 @@ public sealed class GamePlaySceneTests
         {
             if (f.Shown("GameOverPanel"))
             {
-                f.Click("ContinueButton");
+                f.ContinueAfterRewardedView();
             }
 
             f.Step();
