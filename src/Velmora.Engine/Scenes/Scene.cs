@@ -56,6 +56,9 @@ public sealed class Scene
 
     public List<Volume> Volumes { get; } = new();
 
+    /// <summary>Counts volumes joining and leaving the scene, so a reader can tell when its own list of them is stale.</summary>
+    public int VolumeChanges { get; internal set; }
+
     public List<MeshRenderer> Renderers { get; } = new();
 
     public List<Sprite> Sprites { get; } = new();
