@@ -13,6 +13,8 @@ public class ProgramTests
     [InlineData("--seed -4", "--seed needs a whole number")]
     [InlineData("--screenshot 2", "--screenshot needs a value")]
     [InlineData("--headless --scene Nowhere --seconds 1", "unknown scene \"Nowhere\"")]
+    [InlineData("--headless --ads sometimes --seconds 1", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
+    [InlineData("--ads", "--ads needs a value")]
     public void BadCommandLine_PrintsWhatIsWrongAndExitsWithTwo(string args, string message)
     {
         string dir = Directory.CreateTempSubdirectory("velmora-cli-").FullName;
@@ -63,7 +65,7 @@ public class ProgramTests
         DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--help" })
+        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--ads", "first-only", "second-only", "--help" })
         {
             Assert.Contains(flag, run.Output, StringComparison.Ordinal);
         }

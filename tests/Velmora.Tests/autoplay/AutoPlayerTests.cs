@@ -70,4 +70,26 @@ public sealed class AutoPlayerTests
         Assert.Same(bot, f.Scene.Find<AutoPlayer>());
         Assert.True(f.RGM.GamePlay);
     }
+
+    [Fact]
+    public void WithTheSimulatedNetworks_TheBotClosesTheAdsAsAPlayerWould_AndASeedReplaysTheSameSession()
+    {
+        List<string> first = PlayWithAds(out int closed, out int runs);
+        Assert.True(closed >= 2, $"the bot closed {closed} ads");
+        Assert.True(runs >= 1);
+        Assert.Contains("HandleInterstitialOpened event received", first);
+        Assert.Equal(first, PlayWithAds(out _, out _));
+    }
+
+    private static List<string> PlayWithAds(out int closed, out int runs)
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true, simulatedAds: Velmora.platform.ads.AdsMode.Normal);
+        AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
+        f.RunUntil(() => bot.Runs >= 1 && !f.Game.Covered && f.RGM != null && f.RGM.GamePlay, (float)AutoPlayer.MaxRunSeconds + 60f);
+        f.RunSeconds(5f);
+        closed = bot.Ads!.Closed;
+        runs = bot.Runs;
+        Assert.False(f.Game.Covered);
+        return f.LogLines.ToList();
+    }
 }
