@@ -9,10 +9,17 @@ namespace Velmora.scenes;
 /// <summary>The game-over panel: score and best, the run's diamonds and coins, the coin total, continue, retry and main menu.</summary>
 public static class GameOverLayout
 {
+    /// <summary>Canvas y of the card's top edge.</summary>
+    public const float CardTop = 390f;
+
+    /// <summary>Side of the card's theme button.</summary>
+    public const float ThemeButtonSize = 112f;
+
     public static void Build(SceneObject canvas, RunnerGameManager rgm, RunnerScoreManager score, RunnerSpeedManager rsm)
     {
         var size = new Vector2(880f, 1370f);
-        Panel card = UiKit.OverlayCard(canvas, "GameOverPanel", "GameOverCard", 280f, size, out SceneObject panel);
+        // Below the hearts, coins and diamonds pills, which stay readable over the dimmed run.
+        Panel card = UiKit.OverlayCard(canvas, "GameOverPanel", "GameOverCard", CardTop, size, out SceneObject panel);
         SceneObject c = card.Owner;
         UiKit.WideLabel(card, "GameOverTitle", "GAME OVER", 40f, 130f, 108f, Palette.Red);
 
@@ -35,9 +42,11 @@ public static class GameOverLayout
         UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1170f), half, Palette.Orange, rgm.RETRY, fontSize: 64f);
         UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + half.X, 1170f), half, Palette.Blue, rgm.MAIN_MENU, fontSize: 64f);
 
-        // One of the pair is shown every frame, the one that switches away from the stored look.
-        Button sun = UiKit.IconButton(c, "GO_SunButton", SpriteShape.Sun, new Vector2(size.X - 100f, -40f), 120f, Palette.Orange, rgm.GO_SUN);
-        Button moon = UiKit.IconButton(c, "GO_StarMoonButton", SpriteShape.Moon, new Vector2(size.X - 100f, -40f), 120f, Palette.Ink, rgm.GO_STAR_MOON);
+        // One of the pair is shown every frame, the one that switches away from the stored look; it sits inside
+        // the card, in the free space beside the score.
+        var themeAt = new Vector2(size.X - ThemeButtonSize - 48f, 214f);
+        Button sun = UiKit.IconButton(c, "GO_SunButton", SpriteShape.Sun, themeAt, ThemeButtonSize, Palette.Orange, rgm.GO_SUN);
+        Button moon = UiKit.IconButton(c, "GO_StarMoonButton", SpriteShape.Moon, themeAt, ThemeButtonSize, Palette.Ink, rgm.GO_STAR_MOON);
         sun.Owner.Active = false;
         moon.Owner.Active = false;
 
