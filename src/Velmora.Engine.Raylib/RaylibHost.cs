@@ -56,6 +56,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
+    /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
+    public int FailedScreenshots { get; private set; }
+
     /// <summary>The figures of the last benchmarked run, or null.</summary>
     public FrameStats? Stats { get; private set; }
 
@@ -104,6 +107,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetTargetFPS(limits.Bench ? 0 : 60);
+        Renderer!.Batching = !limits.Unbatched;
         FrameStats? stats = limits.Bench ? new FrameStats() : null;
         Stats = stats;
         if (limits.Bench)
@@ -111,13 +115,16 @@ public sealed class RaylibHost : IDisposable
             _log.Write("bench: frame rate uncapped");
         }
 
-        bool shotPending = limits.ScreenshotAt.HasValue && limits.ScreenshotFile != null;
+        // Taken in time order, whatever order they were given in; two at one time come in the same frame.
+        TimedScreenshot[] shots = limits.Screenshots.OrderBy(t => t.At).ToArray();
+        int nextShot = 0;
+        FailedScreenshots = 0;
         long lastTicks = Stopwatch.GetTimestamp();
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys();
-            float dt = Raylib_cs.Raylib.GetFrameTime();
+            HandleKeys(game);
+            float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
                 // A frame that ends a minimised wait would otherwise carry the whole wait.
@@ -129,10 +136,14 @@ public sealed class RaylibHost : IDisposable
             game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
-            if (shotPending && now >= limits.ScreenshotAt!.Value - 1e-9)
+            while (nextShot < shots.Length && now >= shots[nextShot].At - 1e-9)
             {
-                shotPending = false;
-                SaveScreenshot(Path.GetFullPath(limits.ScreenshotFile!));
+                if (!SaveScreenshot(FullPath(shots[nextShot].File)))
+                {
+                    FailedScreenshots++;
+                }
+
+                nextShot++;
             }
 
             Present();
@@ -151,9 +162,11 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (shotPending)
+        for (; nextShot < shots.Length; nextShot++)
         {
-            _log.Write("screenshot not taken: the run ended before " + limits.ScreenshotAt!.Value.ToString(CultureInfo.InvariantCulture) + " s");
+            FailedScreenshots++;
+            _log.Write("screenshot " + shots[nextShot].File + " not taken: the run ended before "
+                + shots[nextShot].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
         if (stats != null)
@@ -167,6 +180,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_hasTarget)
         {
+            _log.Write("screenshot not saved to " + path + ": nothing has been drawn yet");
             return false;
         }
 
@@ -194,8 +208,49 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void HandleKeys()
+    private static string FullPath(string file)
     {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            // SaveScreenshot reports the bad path.
+            return file;
+        }
+    }
+
+    /// <summary>Puts text on the desktop's clipboard; false while no window is open.</summary>
+    public bool SetClipboardText(string text)
+    {
+        if (!_open)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    private void HandleKeys(Game game)
+    {
+        // A slider that has focus takes the arrow keys; otherwise they steer.
+        Slider? focused = game.FocusedSlider;
+        TouchSource.KeysSteer = focused == null;
+        if (focused != null)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+            {
+                focused.Nudge(-1);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+            {
+                focused.Nudge(1);
+            }
+        }
+
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             EscapePressed?.Invoke();

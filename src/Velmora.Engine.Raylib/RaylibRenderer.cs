@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
@@ -34,8 +35,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMesh[] _shapeMeshes = new GpuMesh[Enum.GetValues<SpriteShape>().Length];
     private readonly GpuMesh _blob;
     private readonly GpuMesh _cube;
+    private readonly InstanceBuffer _instances = new();
+    private readonly List<Batch> _opaqueBatches = new();
+    private readonly List<Batch> _blendBatches = new();
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentDepth = new float[64];
+    private InstanceData[] _pending = new InstanceData[256];
+    private int[] _pendingBatch = new int[256];
+    private int _pendingCount;
     private long _frame;
     private bool _disposed;
 
@@ -69,8 +76,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether back faces of meshes are culled (meshes wind clockwise seen from outside, in game axes).</summary>
     public bool CullBackFaces { get; set; } = true;
 
-    /// <summary>Meshes drawn in the last frame (after culling), for figures and tests.</summary>
+    /// <summary>Meshes drawn in the last frame (after culling, shadows, sprites and particles included), for figures.</summary>
     public int LastMeshDraws { get; private set; }
+
+    /// <summary>GL draw calls of the last frame's 3D pass, for figures.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Whether meshes that share a mesh and material switches go out in one instanced draw; off, every one is its own
+    /// draw in scene order (the reference picture the batched one is compared with).
+    /// </summary>
+    public bool Batching { get; set; } = true;
 
     /// <summary>Tells the renderer the pixel size of the target it draws into.</summary>
     public void SetTargetSize(int width, int height)
@@ -84,6 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _frame++;
         LastMeshDraws = 0;
+        LastDrawCalls = 0;
         Camera? cam = scene.MainCamera;
         Raylib_cs.Raylib.ClearBackground(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
         // 2D triangles come in either winding.
@@ -117,6 +134,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Lighting light = scene.Lighting;
         Fog fog = scene.Fog;
         Vector3 towardsLight = light.Direction.LengthSquared() > 1e-12f ? -Vector3.Normalize(light.Direction) : Vector3.UnitY;
+        bool fogOn = fog.Enabled;
+
+        // Everything the frame draws is gathered first, so that all instances go to the GPU in one upload.
+        _instances.Clear();
+        _opaqueBatches.Clear();
+        _blendBatches.Clear();
+        int transparentCount = GatherOpaque(scene.Renderers, fogOn);
+        GatherShadows(scene.Renderers, fogOn);
+        GatherTransparent(transparentCount, fogOn);
+        GatherSprites(scene.Sprites, camRot, fogOn);
+        GatherParticles(scene.ParticleEmitters, fogOn);
+        _instances.Upload();
+
         Rlgl.EnableDepthTest();
         _shader.Begin(
             viewProjection,
@@ -126,28 +156,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _camPos,
             Rgb(fog.Color),
             new Vector2(fog.Start, fog.End));
-        bool fogOn = fog.Enabled;
-
         if (CullBackFaces)
         {
             Rlgl.EnableBackfaceCulling();
         }
 
-        int transparentCount = DrawOpaque(scene.Renderers, fogOn);
+        DrawBatches(_opaqueBatches);
         Rlgl.DisableBackfaceCulling();
+        // Shadows, see-through meshes, sprites and particles blend over the opaque world in this order.
         Rlgl.DisableDepthMask();
-        DrawShadows(scene.Renderers, fogOn);
-        DrawTransparent(transparentCount, fogOn);
-        DrawSprites(scene.Sprites, camRot, fogOn);
-        DrawParticles(scene.ParticleEmitters, fogOn);
+        DrawBatches(_blendBatches);
         Rlgl.EnableDepthMask();
         _shader.End();
         Rlgl.DisableDepthTest();
     }
 
-    private int DrawOpaque(List<MeshRenderer> renderers, bool fogOn)
+    /// <summary>Groups the shown opaque meshes by mesh and material switches; see-through ones are kept aside for sorting.</summary>
+    private int GatherOpaque(List<MeshRenderer> renderers, bool fogOn)
     {
         int transparent = 0;
+        _pendingCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -157,7 +185,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             // Counts as in use while shown, even out of view, so it is not dropped and uploaded again.
-            Upload(r.Mesh).LastUsed = _frame;
+            GpuMesh gpu = Upload(r.Mesh);
+            gpu.LastUsed = _frame;
             Matrix4x4 model = ModelOf(r);
             if (!Visible(r.Mesh, model, out float depth))
             {
@@ -179,13 +208,68 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            DrawRenderer(r, model, fogOn);
+            if (_pendingCount == _pending.Length)
+            {
+                Array.Resize(ref _pending, _pendingCount * 2);
+                Array.Resize(ref _pendingBatch, _pendingCount * 2);
+            }
+
+            _pending[_pendingCount] = InstanceData.Of(model, r.Material.Color);
+            _pendingBatch[_pendingCount] = OpaqueBatchOf(gpu, MaterialParams(r.Material, fogOn));
+            _pendingCount++;
         }
 
+        // Each group's instances go side by side, in the order the renderers came.
+        int first = _instances.Count;
+        Span<Batch> batches = CollectionsMarshal.AsSpan(_opaqueBatches);
+        for (int b = 0; b < batches.Length; b++)
+        {
+            batches[b].First = first;
+            first += batches[b].Count;
+            batches[b].Count = 0;
+        }
+
+        _instances.Reserve(first);
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            ref Batch batch = ref batches[_pendingBatch[i]];
+            _instances[batch.First + batch.Count] = _pending[i];
+            batch.Count++;
+        }
+
+        _instances.SetCount(first);
         return transparent;
     }
 
-    private void DrawTransparent(int count, bool fogOn)
+    /// <summary>The opaque group of a mesh and material switches in this frame, made when it is the first of its kind.</summary>
+    private int OpaqueBatchOf(GpuMesh gpu, Vector4 materialParams)
+    {
+        if (Batching && gpu.BatchFrame == _frame)
+        {
+            for (int b = gpu.BatchIndex; b >= 0; b = _opaqueBatches[b].NextOfMesh)
+            {
+                if (_opaqueBatches[b].Params == materialParams)
+                {
+                    CollectionsMarshal.AsSpan(_opaqueBatches)[b].Count++;
+                    return b;
+                }
+            }
+        }
+
+        int index = _opaqueBatches.Count;
+        _opaqueBatches.Add(new Batch
+        {
+            Mesh = gpu,
+            Params = materialParams,
+            Count = 1,
+            NextOfMesh = gpu.BatchFrame == _frame ? gpu.BatchIndex : -1,
+        });
+        gpu.BatchFrame = _frame;
+        gpu.BatchIndex = index;
+        return index;
+    }
+
+    private void GatherTransparent(int count, bool fogOn)
     {
         if (count == 0)
         {
@@ -196,20 +280,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < count; i++)
         {
             MeshRenderer r = _transparent[i];
-            DrawRenderer(r, ModelOf(r), fogOn);
+            AddBlended(Upload(r.Mesh), MaterialParams(r.Material, fogOn)) = InstanceData.Of(ModelOf(r), r.Material.Color);
             _transparent[i] = null!;
         }
     }
 
-    private void DrawRenderer(MeshRenderer r, in Matrix4x4 model, bool fogOn)
+    private void GatherShadows(List<MeshRenderer> renderers, bool fogOn)
     {
-        Material m = r.Material;
-        _shader.SetMaterial(m.Color, m.Emission, m.Unlit, fogOn && !m.Unlit);
-        Draw(Upload(r.Mesh), model);
-    }
-
-    private void DrawShadows(List<MeshRenderer> renderers, bool fogOn)
-    {
+        var shadowParams = new Vector4(0f, 1f, fogOn ? 1f : 0f, 0f);
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -252,16 +330,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            _shader.SetMaterial(new Color(0f, 0f, 0f, 0.42f * fade), 0f, true, fogOn);
-            Draw(_blob, model);
+            AddBlended(_blob, shadowParams) = InstanceData.Of(model, new Color(0f, 0f, 0f, 0.42f * fade));
         }
     }
 
-    private void DrawSprites(List<Sprite> sprites, Quaternion camRot, bool fogOn)
+    private void GatherSprites(List<Sprite> sprites, Quaternion camRot, bool fogOn)
     {
         Vector3 camRight = Vector3.Transform(Vector3.UnitX, camRot);
         Vector3 camUp = Vector3.Transform(Vector3.UnitY, camRot);
         Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var spriteParams = new Vector4(0f, 1f, fogOn ? 1f : 0f, 0f);
         for (int i = 0; i < sprites.Count; i++)
         {
             Sprite s = sprites[i];
@@ -308,13 +386,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            _shader.SetMaterial(c, 0f, true, fogOn);
-            Draw(ShapeMesh(s.Shape), model);
+            AddBlended(ShapeMesh(s.Shape), spriteParams) = InstanceData.Of(model, c);
         }
     }
 
-    private void DrawParticles(List<ParticleEmitter> emitters, bool fogOn)
+    private void GatherParticles(List<ParticleEmitter> emitters, bool fogOn)
     {
+        var particleParams = new Vector4(0.3f, 0f, fogOn ? 1f : 0f, 0f);
         for (int e = 0; e < emitters.Count; e++)
         {
             ParticleEmitter em = emitters[e];
@@ -340,23 +418,50 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Matrix4x4 model = Matrix4x4.CreateScale(size)
                     * Matrix4x4.CreateFromYawPitchRoll(em.Age * 4f + i, em.Age * 3f + i * 0.7f, 0f)
                     * Matrix4x4.CreateTranslation(positions[i]);
-                _shader.SetMaterial(c, 0.3f, false, fogOn);
-                Draw(_cube, model);
+                AddBlended(_cube, particleParams) = InstanceData.Of(model, c);
             }
         }
     }
 
-    private void Draw(GpuMesh mesh, in Matrix4x4 model)
+    /// <summary>A slot for one more blended instance; it joins the previous draw when that draws the same mesh the same way.</summary>
+    /// <remarks>Only neighbours merge, so blended things still go out in the order they were gathered.</remarks>
+    private ref InstanceData AddBlended(GpuMesh mesh, Vector4 materialParams)
     {
         mesh.LastUsed = _frame;
-        ReadOnlySpan<Raylib_cs.Mesh> parts = mesh.Parts;
-        for (int i = 0; i < parts.Length; i++)
+        int n = _blendBatches.Count;
+        if (Batching && n > 0)
         {
-            _shader.Draw(parts[i], model);
+            ref Batch last = ref CollectionsMarshal.AsSpan(_blendBatches)[n - 1];
+            if (ReferenceEquals(last.Mesh, mesh) && last.Params == materialParams && last.First + last.Count == _instances.Count)
+            {
+                last.Count++;
+                return ref _instances.Add();
+            }
         }
 
-        LastMeshDraws++;
+        _blendBatches.Add(new Batch { Mesh = mesh, Params = materialParams, First = _instances.Count, Count = 1, NextOfMesh = -1 });
+        return ref _instances.Add();
     }
+
+    private void DrawBatches(List<Batch> batches)
+    {
+        uint buffer = _instances.Id;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            Batch batch = batches[b];
+            _shader.SetMaterial(batch.Params);
+            ReadOnlySpan<Raylib_cs.Mesh> parts = batch.Mesh.Parts;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                _shader.DrawInstances(parts[i], buffer, batch.First, batch.Count);
+                LastDrawCalls++;
+            }
+
+            LastMeshDraws += batch.Count;
+        }
+    }
+
+    private static Vector4 MaterialParams(Material m, bool fogOn) => new(m.Emission, m.Unlit ? 1f : 0f, fogOn && !m.Unlit ? 1f : 0f, 0f);
 
     private static Matrix4x4 ModelOf(MeshRenderer r)
     {
@@ -502,7 +607,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _blob.Unload();
         _cube.Unload();
+        _instances.Dispose();
         _text.Dispose();
         _shader.Dispose();
+    }
+
+    /// <summary>One draw call: a run of instances of one mesh drawn with the same material switches.</summary>
+    private struct Batch
+    {
+        public GpuMesh Mesh;
+        public Vector4 Params;
+        public int First;
+        public int Count;
+
+        /// <summary>The frame's previous group of the same mesh with other switches, or -1.</summary>
+        public int NextOfMesh;
     }
 }

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>The one shader of the 3D pass: Lambert light per vertex, linear distance fog per pixel.</summary>
+/// <summary>The one shader of the 3D pass: Lambert light per vertex, linear distance fog per pixel, drawn instanced.</summary>
+/// <remarks>
+/// Each instance brings its model matrix, normal matrix and colour from an <see cref="InstanceBuffer"/>, so a whole
+/// group of meshes that share a mesh and material switches goes out in one draw call.
+/// </remarks>
 internal sealed unsafe class SceneShader : IDisposable
 {
     private const string VertexSource = """
@@ -11,10 +15,10 @@ internal sealed unsafe class SceneShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
+        in mat4 instanceModel;
+        in mat3 instanceNormal;
+        in vec4 instanceColor;
+        uniform mat4 viewProjection;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -23,14 +27,14 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec3 fragWorld;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec4 base = colDiffuse * vertexColor;
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(instanceNormal * vertexNormal);
+            vec4 base = instanceColor * vertexColor;
             float diffuse = max(dot(n, lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * diffuse + vec3(matParams.x));
             fragColor = vec4(mix(lit, base.rgb, matParams.y), base.a);
             fragWorld = world.xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -51,6 +55,8 @@ internal sealed unsafe class SceneShader : IDisposable
         }
         """;
 
+    private const int GlFloat = 0x1406;
+
     private readonly int _lightDir;
     private readonly int _lightColor;
     private readonly int _ambient;
@@ -58,14 +64,12 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _matParams;
-    private readonly int _mvp;
-    private readonly int _matModel;
-    private readonly int _matNormal;
-    private readonly int _colDiffuse;
+    private readonly int _viewProjection;
     private readonly int _vertexColor;
-    private Matrix4x4 _viewProjection;
+    private readonly int _instanceModel;
+    private readonly int _instanceNormal;
+    private readonly int _instanceColor;
     private Vector4 _lastParams = new(float.NaN);
-    private Vector4 _lastColor = new(float.NaN);
 
     public SceneShader()
     {
@@ -82,11 +86,15 @@ internal sealed unsafe class SceneShader : IDisposable
         _fogColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogRange");
         _matParams = Raylib_cs.Raylib.GetShaderLocation(Shader, "matParams");
-        _mvp = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
-        _matModel = Raylib_cs.Raylib.GetShaderLocation(Shader, "matModel");
-        _matNormal = Raylib_cs.Raylib.GetShaderLocation(Shader, "matNormal");
-        _colDiffuse = Raylib_cs.Raylib.GetShaderLocation(Shader, "colDiffuse");
+        _viewProjection = Raylib_cs.Raylib.GetShaderLocation(Shader, "viewProjection");
         _vertexColor = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        _instanceModel = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceModel");
+        _instanceNormal = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceNormal");
+        _instanceColor = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+        if (_instanceModel < 0 || _instanceNormal < 0 || _instanceColor < 0)
+        {
+            throw new InvalidOperationException("the scene shader lost its instance attributes");
+        }
     }
 
     public Shader Shader { get; }
@@ -95,8 +103,8 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <remarks>Draws go straight to GL (one program bind per frame), not through raylib's DrawMesh.</remarks>
     public void Begin(in Matrix4x4 viewProjection, Vector3 towardsLight, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
     {
-        _viewProjection = viewProjection;
         Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjection, CameraMatrices.ToRaylib(viewProjection));
         SetVec3(_lightDir, towardsLight);
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
@@ -107,51 +115,57 @@ internal sealed unsafe class SceneShader : IDisposable
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(_vertexColor, &white, (int)ShaderAttributeDataType.Vec4, 4);
         _lastParams = new Vector4(float.NaN);
-        _lastColor = new Vector4(float.NaN);
     }
 
-    /// <summary>Sets the colour and material switches of the next draws: emission, unlit, fog.</summary>
-    public void SetMaterial(Rendering.Color color, float emission, bool unlit, bool fog)
+    /// <summary>Sets the material switches of the next draws: emission, unlit, fog.</summary>
+    public void SetMaterial(in Vector4 materialParams)
     {
-        var c = new Vector4(color.R, color.G, color.B, color.A);
-        if (c != _lastColor)
+        if (materialParams != _lastParams)
         {
-            _lastColor = c;
-            Rlgl.SetUniform(_colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
-        }
-
-        var p = new Vector4(emission, unlit ? 1f : 0f, fog ? 1f : 0f, 0f);
-        if (p != _lastParams)
-        {
-            _lastParams = p;
+            _lastParams = materialParams;
+            Vector4 p = materialParams;
             Rlgl.SetUniform(_matParams, &p, (int)ShaderUniformDataType.Vec4, 1);
         }
     }
 
-    /// <summary>Draws one uploaded mesh part with a model matrix (row-vector, game axes).</summary>
-    public void Draw(in Raylib_cs.Mesh part, in Matrix4x4 model)
+    /// <summary>Draws one uploaded mesh part once for each of a run of instances in the bound instance buffer.</summary>
+    public void DrawInstances(in Raylib_cs.Mesh part, uint instanceBuffer, int first, int count)
     {
-        if (part.VaoId == 0 || !Rlgl.EnableVertexArray(part.VaoId))
+        if (count <= 0 || part.VaoId == 0 || !Rlgl.EnableVertexArray(part.VaoId))
         {
             return;
         }
 
-        Rlgl.SetUniformMatrix(_mvp, CameraMatrices.ToRaylib(model * _viewProjection));
-        Rlgl.SetUniformMatrix(_matModel, CameraMatrices.ToRaylib(model));
-        // Normals take the inverse transpose; for the GL side that is the inverse of the row-vector matrix.
-        if (!Matrix4x4.Invert(model, out Matrix4x4 inverse))
+        // The vertex array remembers these pointers; they are set again for every run because the offset moves.
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int stride = InstanceData.Size;
+        int offset = first * stride;
+        for (int column = 0; column < 4; column++)
         {
-            inverse = Matrix4x4.Identity;
+            Attribute((uint)(_instanceModel + column), 4, stride, offset + InstanceData.ModelOffset + column * 16);
         }
 
-        Rlgl.SetUniformMatrix(_matNormal, inverse);
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        for (int column = 0; column < 3; column++)
+        {
+            Attribute((uint)(_instanceNormal + column), 3, stride, offset + InstanceData.NormalOffset + column * 12);
+        }
+
+        Attribute((uint)_instanceColor, 4, stride, offset + InstanceData.ColorOffset);
+        Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, count);
     }
 
     public void End()
     {
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
+    }
+
+    private static void Attribute(uint location, int size, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, size, GlFloat, false, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     private void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);

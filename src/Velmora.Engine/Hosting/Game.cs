@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -18,7 +19,10 @@ public sealed class Game : IFrameCallbacks, IDisposable
 {
     private readonly FrameStepper _stepper;
     private readonly ITouchSource _touchSource;
+    private readonly WavMixer? _mixer;
+    private readonly ConcurrentQueue<Action> _posted = new();
     private UiElement? _pressedWidget;
+    private Slider? _focusedSlider;
     private SceneObject? _pressedObject;
     private bool _focused = true;
 
@@ -27,7 +31,12 @@ public sealed class Game : IFrameCallbacks, IDisposable
         Log = setup.Log;
         Settings = setup.Settings;
         Random = new GameRandom(setup.Seed);
-        Sound = new SoundSystem(setup.SoundDevice);
+        if (setup.AudioOut != null)
+        {
+            _mixer = new WavMixer(setup.SoundDevice, setup.AudioOut, Clock, setup.Log, setup.AudioOutName);
+        }
+
+        Sound = new SoundSystem(_mixer ?? setup.SoundDevice);
         _touchSource = setup.TouchSource;
         Scenes = new SceneManager(this);
         _stepper = new FrameStepper(Clock) { MaxStepsPerFrame = setup.MaxStepsPerFrame };
@@ -63,12 +72,30 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The slider last pressed, while it is shown: the arrow keys move it instead of steering.</summary>
+    public Slider? FocusedSlider
+    {
+        get
+        {
+            Slider? s = _focusedSlider;
+            return s != null && !s.Owner.Removed && s.Owner.ActiveInHierarchy && s.Scene == Scenes.Current ? s : null;
+        }
+    }
+
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Runs one frame of the given real duration.</summary>
+    /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Runs the posted actions, then one frame of the given real duration.</summary>
     public void Frame(float frameTime)
     {
+        while (_posted.TryDequeue(out Action? posted))
+        {
+            posted();
+        }
+
         if (!_focused)
         {
             return;
@@ -120,19 +147,27 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     void IFrameCallbacks.Enter()
     {
-        List<Behaviour> bs = Scene.Behaviours;
+        // Behaviours that enter here may add others; those enter in this same pass.
+        List<Behaviour> bs = Scene.Unentered;
+        bool anyEntered = false;
         for (int i = 0; i < bs.Count; i++)
         {
             Behaviour b = bs[i];
             if (!b.Entered && b.IsLive)
             {
                 b.Entered = true;
+                anyEntered = true;
                 b.OnEnter();
             }
         }
+
+        if (anyEntered)
+        {
+            bs.RemoveAll(static b => b.Entered);
+        }
     }
 
-    void IFrameCallbacks.FixedStep() => RunEntered(Hook.FixedStep);
+    void IFrameCallbacks.FixedStep() => RunEntered(Scene.FixedStepBehaviours, Hook.FixedStep);
 
     void IFrameCallbacks.Contacts()
     {
@@ -185,6 +220,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             }
 
             _pressedObject = _pressedWidget == null ? PickObject(scene, Touch.Position) : null;
+            _focusedSlider = _pressedWidget as Slider;
         }
 
         if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
@@ -252,7 +288,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         return best;
     }
 
-    void IFrameCallbacks.Frame() => RunEntered(Hook.Frame);
+    void IFrameCallbacks.Frame() => RunEntered(Scene.FrameBehaviours, Hook.Frame);
 
     void IFrameCallbacks.Sequences() => Scene.Sequences.RunDue();
 
@@ -285,7 +321,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    void IFrameCallbacks.LateFrame() => RunEntered(Hook.LateFrame);
+    void IFrameCallbacks.LateFrame() => RunEntered(Scene.LateFrameBehaviours, Hook.LateFrame);
 
     void IFrameCallbacks.EndOfFrame()
     {
@@ -298,10 +334,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    /// <summary>Calls one hook on every live entered behaviour; those added meanwhile wait for the next frame.</summary>
-    private void RunEntered(Hook hook)
+    /// <summary>Calls one hook on every live entered behaviour that has it; those added meanwhile wait for the next frame.</summary>
+    private static void RunEntered(List<Behaviour> bs, Hook hook)
     {
-        List<Behaviour> bs = Scene.Behaviours;
         int n = bs.Count;
         for (int i = 0; i < n; i++)
         {
@@ -330,6 +365,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     public void Dispose()
     {
         Services.DisposeAll();
+        _mixer?.Dispose();
         Settings.Dispose();
         Log.Dispose();
     }

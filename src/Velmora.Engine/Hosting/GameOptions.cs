@@ -10,13 +10,17 @@ public sealed class GameOptions
           --scene NAME          start in scene NAME instead of the splash
           --headless            no window or sound; fixed frame time, as fast as it can
           --seconds T           quit after T seconds (a headless run lasts 10 s without it)
-          --fps N               frame rate of a headless run (default 60)
+          --fps N               frame rate of a headless run (default 60); in a window, a fixed
+                                1/N s of game time per frame, so a seeded window run replays exactly
           --seed N              seed the random numbers (replays a run)
           --data-dir DIR        keep settings and the log in DIR
           --autoplay            a bot plays: presses PLAY, steers, continues or retries
           --input FILE          scripted touches and button presses at given times
-          --screenshot T FILE   save a screenshot after T seconds (window runs)
+          --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
+          --unbatched           draw every mesh with its own call (the reference for batched drawing)
+          --audio-out FILE.wav  also write everything the game plays (music, effects) to a
+                                16-bit WAV file, in game time; works headless too
           --help                show this text
         """;
 
@@ -28,6 +32,9 @@ public sealed class GameOptions
 
     public float Fps { get; private set; } = 60f;
 
+    /// <summary>Whether --fps was given: a window run then steps a fixed frame time instead of the wall clock's.</summary>
+    public bool FpsGiven { get; private set; }
+
     public ulong? Seed { get; private set; }
 
     public string? DataDir { get; private set; }
@@ -36,11 +43,17 @@ public sealed class GameOptions
 
     public string? InputFile { get; private set; }
 
-    public double? ScreenshotAt { get; private set; }
+    private readonly List<TimedScreenshot> _screenshots = new();
 
-    public string? ScreenshotFile { get; private set; }
+    /// <summary>Every --screenshot given, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
 
     public bool Bench { get; private set; }
+
+    public bool Unbatched { get; private set; }
+
+    /// <summary>The WAV file the game's mix is written to, or null.</summary>
+    public string? AudioOut { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -80,6 +93,7 @@ public sealed class GameOptions
                     }
 
                     o.Fps = (float)fps;
+                    o.FpsGiven = true;
                     break;
                 case "--seed":
                     if (!Next(args, ref i, a, out string? seedText, ref error))
@@ -98,6 +112,12 @@ public sealed class GameOptions
                 case "--data-dir":
                     if (!Next(args, ref i, a, out string? dir, ref error))
                     {
+                        return null;
+                    }
+
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty text";
                         return null;
                     }
 
@@ -121,11 +141,21 @@ public sealed class GameOptions
                         return null;
                     }
 
-                    o.ScreenshotAt = at;
-                    o.ScreenshotFile = shot;
+                    o._screenshots.Add(new TimedScreenshot(at, shot!));
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--unbatched":
+                    o.Unbatched = true;
+                    break;
+                case "--audio-out":
+                    if (!Next(args, ref i, a, out string? wav, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AudioOut = wav;
                     break;
                 case "--help":
                 case "-h":

@@ -42,6 +42,16 @@ public sealed class Scene
 
     internal List<Behaviour> Behaviours { get; } = new();
 
+    /// <summary>Behaviours that have not entered yet, in creation order.</summary>
+    internal List<Behaviour> Unentered { get; } = new();
+
+    // Only the behaviours whose type overrides a per-frame hook, in creation order.
+    internal List<Behaviour> FixedStepBehaviours { get; } = new();
+
+    internal List<Behaviour> FrameBehaviours { get; } = new();
+
+    internal List<Behaviour> LateFrameBehaviours { get; } = new();
+
     public List<Volume> Volumes { get; } = new();
 
     public List<MeshRenderer> Renderers { get; } = new();
@@ -327,6 +337,26 @@ public sealed class Scene
     {
         b.Order = _nextOrder++;
         Behaviours.Add(b);
+        if (!b.Entered)
+        {
+            Unentered.Add(b);
+        }
+
+        BehaviourHooks hooks = BehaviourHookTable.Of(b);
+        if ((hooks & BehaviourHooks.FixedStep) != 0)
+        {
+            FixedStepBehaviours.Add(b);
+        }
+
+        if ((hooks & BehaviourHooks.Frame) != 0)
+        {
+            FrameBehaviours.Add(b);
+        }
+
+        if ((hooks & BehaviourHooks.LateFrame) != 0)
+        {
+            LateFrameBehaviours.Add(b);
+        }
     }
 
     /// <summary>Runs the removals that are due: the ones asked for this frame and delayed ones whose time has come.</summary>
@@ -382,6 +412,10 @@ public sealed class Scene
     {
         _objects.RemoveAll(static o => o.Removed);
         Behaviours.RemoveAll(static b => b.Owner.Removed);
+        Unentered.RemoveAll(static b => b.Owner.Removed);
+        FixedStepBehaviours.RemoveAll(static b => b.Owner.Removed);
+        FrameBehaviours.RemoveAll(static b => b.Owner.Removed);
+        LateFrameBehaviours.RemoveAll(static b => b.Owner.Removed);
         Volumes.RemoveAll(static c => c.Owner.Removed);
         Renderers.RemoveAll(static c => c.Owner.Removed);
         Sprites.RemoveAll(static c => c.Owner.Removed);
@@ -423,6 +457,10 @@ public sealed class Scene
 
         _objects.Clear();
         Behaviours.Clear();
+        Unentered.Clear();
+        FixedStepBehaviours.Clear();
+        FrameBehaviours.Clear();
+        LateFrameBehaviours.Clear();
         return survivors;
     }
 

@@ -10,7 +10,8 @@ namespace Velmora.scenes;
 /// <summary>Builds the game scene's sound, effect, hazard and pickup templates and puts them on one object.</summary>
 public static class GameTemplates
 {
-    private const float SoundVolume = 0.8f;
+    /// <summary>A sound copy's own level; "GameSound" scales it.</summary>
+    private const float SoundVolume = 1f;
 
     /// <summary>Adds the "GamePlayTemplates" object (with the theme's "RunnerHole" colour source under it) and returns its component.</summary>
     public static GamePlayTemplates Build(Scene scene)
@@ -63,6 +64,7 @@ public static class GameTemplates
     {
         var o = new SceneObject(name);
         o.Add(new SoundPlayer { Clip = clip, Volume = SoundVolume, PlayOnEnter = true });
+        o.Add(new frontend.EffectVolume { Level = SoundVolume });
         return o;
     });
 

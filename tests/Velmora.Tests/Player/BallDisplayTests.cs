@@ -76,6 +76,22 @@ public sealed class BallDisplayTests
     }
 
     [Fact]
+    public void StoredBallOutsideTheLists_IsLoggedOncePerStart_NotOnEveryLoad()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.BallNo, 77));
+        f.Play();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Click("PauseButton");
+            f.Click("PauseRetryButton");
+            f.RunSeconds(2.5f);
+        }
+
+        Assert.Equal(4, f.LogLines.Count(l => l.StartsWith("GamePlayCounter = ", StringComparison.Ordinal)));
+        Assert.Single(f.LogLines, l => l.StartsWith("BallNo ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ChangedChoice_ShowsOnlyTheNewBall_NextFrame_AndTheCameraFollowsIt()
     {
         using var f = new GamePlayFixture();

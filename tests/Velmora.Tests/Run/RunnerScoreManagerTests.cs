@@ -242,6 +242,53 @@ public sealed class RunnerScoreManagerTests
     }
 
     /// <summary>Lays coins one after another in the ball's lane and runs until the ball has taken them all.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(24)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Score_GrowsHalfAPointPerGameSecond_AtEveryFrameRate(int fps)
+    {
+        using var f = new GamePlayFixture(fps: fps);
+        f.Play();
+        double start = f.Time;
+        float before = f.Score.ScoreValue;
+        f.RunSeconds(20f);
+
+        double ran = f.Time - start;
+        // Within one fixed step of score either way.
+        Assert.InRange(f.Score.ScoreValue - before, ran * 0.5 - 0.011, ran * 0.5 + 0.011);
+    }
+
+    [Theory]
+    [InlineData(2147483648f, "2147483648")]
+    [InlineData(3e9f, "3000000000")]
+    [InlineData(1e10f, "10000000000")]
+    public void GameOverBest_ShowsWholeNumbersPastThe32BitRange(float best, string shown)
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetFloat(StoredKeys.Best, best));
+        f.Step();
+
+        Assert.Equal(shown, f.Label("GO_Best").Text);
+    }
+
+    [Fact]
+    public void RunScore_ShowsWholeNumbersPastThe32BitRange()
+    {
+        using var f = new GamePlayFixture();
+        f.Score.ScoreValue = 1e10f;
+        f.Step();
+
+        Assert.Equal("10000000000", f.Label("Score").Text);
+        Assert.Equal("10000000000", f.Label("GO_Score").Text);
+        Assert.Equal("10000000000", f.Label("ScoreShadow").Text);
+    }
+
     private static void CollectCoins(GamePlayFixture f, int count)
     {
         int target = f.Score.CoinValue + count;

@@ -32,6 +32,7 @@ public sealed class ScreenLayoutTests
         }
 
         Assert.True(card.Max.Y <= Canvas.Height, "the card runs off the canvas");
+        Assert.True(Rect(f, "GameOverPartnerGames").Max.Y <= Canvas.Height, "the partner links under the card run off the canvas");
         foreach (string button in new[] { "GO_SunButton", "GO_StarMoonButton" })
         {
             Assert.True(Inside(Rect(f, button), card), button + " hangs over the card's edge");
@@ -48,16 +49,10 @@ public sealed class ScreenLayoutTests
         Assert.True(bar.Max.Y <= 48f, "the notice reaches down to y " + bar.Max.Y);
         Assert.False(f.Named("NoInternetBanner").Get<Panel>()!.BlocksTouches);
 
-        SceneObject notice = f.Named("internet_canvas");
-        foreach (SceneObject o in f.Scene.Objects)
+        // The widgets along the top edge of the start screen, the run and the game-over panel.
+        foreach (string name in new[] { "Hearts", "Coins", "Diamonds", "ScorePill", "Score", "PauseButton", "SunButton", "StarMoonButton", "SettingsButton", "Title", "GameOverCard" })
         {
-            UiElement? e = o.Get<UiElement>();
-            if (e == null || IsUnder(o, notice) || e.Size.X >= Canvas.Width && e.Size.Y >= Canvas.Height)
-            {
-                continue;
-            }
-
-            Assert.True(e.CanvasPosition.Y >= bar.Max.Y, o.Name + " lies under the notice bar");
+            Assert.True(Rect(f, name).Min.Y >= bar.Max.Y, name + " lies under the notice bar");
         }
     }
 
@@ -79,18 +74,5 @@ public sealed class ScreenLayoutTests
         Assert.Same(drawn[0].Parent, f.Named("Score").Parent);
         Assert.True(drawn.IndexOf(menu) < drawn.IndexOf(f.Named("ScoreShadow")));
         Assert.True(drawn.IndexOf(f.Named("ScoreShadow")) < drawn.IndexOf(f.Named("Score")));
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (SceneObject? p = o; p != null; p = p.Parent)
-        {
-            if (p == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

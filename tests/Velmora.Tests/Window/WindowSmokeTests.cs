@@ -38,6 +38,42 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void WindowRun_TakesEveryScreenshot_AndExitsWithFourWhenOneCannotBeWritten()
+    {
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
+        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
+        string dir = Directory.CreateTempSubdirectory("velmora-shots-").FullName;
+        try
+        {
+            string late = Path.Combine(dir, "late.png");
+            string early = Path.Combine(dir, "early.png");
+            const string unwritable = "/proc/velmora-shot.png";
+
+            DesktopProcess.Result run = DesktopProcess.Run(
+                xvfbRun!,
+                new[]
+                {
+                    "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(), "--seconds", "1.2",
+                    "--screenshot", "1", late, "--screenshot", "0.5", early, "--screenshot", "0.8", unwritable, "--data-dir", dir,
+                },
+                DesktopProcess.RepoRoot(),
+                _exitTimeout);
+
+            string log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
+            Assert.True(run.ExitCode == 4, "the window run exited with " + run.ExitCode + "\n" + run.Output);
+            Assert.True(File.Exists(early) && File.Exists(late), "a screenshot is missing\n" + run.Output);
+            int savedEarly = log.IndexOf("screenshot saved to " + early, StringComparison.Ordinal);
+            int failed = log.IndexOf("screenshot could not be written to " + unwritable, StringComparison.Ordinal);
+            int savedLate = log.IndexOf("screenshot saved to " + late, StringComparison.Ordinal);
+            Assert.True(savedEarly >= 0 && failed > savedEarly && savedLate > failed, log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void RunFrame_ShowsFloorDownToTheBottomOfThePicture_AndRaylibSpeaksThroughTheGameLog()
     {
         string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
