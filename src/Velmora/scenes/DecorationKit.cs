@@ -27,9 +27,9 @@ public static class DecorationKit
 
         for (int i = 0; i < 2; i++)
         {
-            // The left one hangs nearer the middle: seen from the start, the first piece's lies in the open sky
-            // between the two top buttons rather than behind the left one.
-            Vector3 at = i == 0 ? new Vector3(-(5f + variant * 3f), 16.8f, -9f - shift) : new Vector3(12f + variant, 17.2f, 25f - shift);
+            // The left one hangs farther out and ahead: seen from the start, the first piece's lies at the picture's
+            // left edge under the top button, not behind it.
+            Vector3 at = i == 0 ? new Vector3(-(26f + variant * 3f), 16.8f, 20f - shift) : new Vector3(12f + variant, 17.2f, 25f - shift);
             SceneObject cloud = Part(piece, "Cloud", meshes.Cloud, look.Cloud, at);
             cloud.LocalScale = new Vector3(1.3f - i * 0.2f);
             cloud.Add(new RunnerWallPos1());
