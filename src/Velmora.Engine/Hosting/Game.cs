@@ -24,6 +24,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     private UiElement? _pressedWidget;
     private Slider? _focusedSlider;
     private SceneObject? _pressedObject;
+    private int _pressedObjectId;
     private bool _focused = true;
     private readonly List<Action> _betweenFrames = new();
 
@@ -58,6 +59,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
     public SceneManager Scenes { get; }
 
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Removed copies a discarded scene left for the next one's templates.</summary>
+    internal CopyShelf Shelf { get; } = new();
 
     /// <summary>The scene on screen.</summary>
     public Scene Scene => Scenes.Current ?? throw new InvalidOperationException("no scene has been loaded");
@@ -273,6 +277,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
             _pressedObject = _pressedWidget == null && !Covered ? PickObject(scene, Touch.Position) : null;
             _focusedSlider = _pressedWidget as Slider;
+            _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
         if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
@@ -294,7 +299,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
                     button.Click();
                 }
             }
-            else if (pressedObject != null && !pressedObject.Removed && PickObject(scene, Touch.Position) == pressedObject)
+            // The same object under a new number is a recycled copy, not the one that was pressed.
+            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
             {
                 IReadOnlyList<Component> cs = pressedObject.Components;
                 for (int i = 0; i < cs.Count; i++)
