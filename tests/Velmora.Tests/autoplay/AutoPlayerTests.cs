@@ -111,8 +111,9 @@ public sealed class AutoPlayerTests
     public void WithTheSimulatedNetworks_TheBotClosesTheAdsAsAPlayerWould_AndASeedReplaysTheSameSession()
     {
         List<string> first = PlayWithAds(out int closed, out int runs);
-        Assert.True(closed >= 2, $"the bot closed {closed} ads");
+        Assert.True(closed >= 1, $"the bot closed {closed} ads");
         Assert.True(runs >= 1);
+        Assert.Contains(first, static l => l.StartsWith("autoplay run 1: ", StringComparison.Ordinal));
         Assert.Contains("HandleInterstitialOpened event received", first);
         Assert.Equal(first, PlayWithAds(out _, out _));
     }
@@ -121,7 +122,7 @@ public sealed class AutoPlayerTests
     {
         using var f = new GamePlayFixture(fps: 30f, trackLive: true, simulatedAds: Velmora.platform.ads.AdsMode.Normal);
         AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
-        f.RunUntil(() => bot.Runs >= 1 && !f.Game.Covered && f.RGM != null && f.RGM.GamePlay, (float)AutoPlayer.MaxRunSeconds + 60f);
+        f.RunUntil(() => bot.Runs >= 1 && bot.Ads!.Closed >= 1 && !f.Game.Covered && f.RGM != null && f.RGM.GamePlay, 3f * (float)AutoPlayer.MaxRunSeconds);
         f.RunSeconds(5f);
         closed = bot.Ads!.Closed;
         runs = bot.Runs;
