@@ -62,7 +62,7 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
 
     public void ShowLeaderboard() => ShowRequests++;
 
-    /// <summary>The board's kept scores, newest first (each beat the ones before it).</summary>
+    /// <summary>The board's kept scores, newest first as they were kept (each beat the ones before it).</summary>
     public IReadOnlyList<LeaderboardEntry> Entries(string board)
     {
         int count = Math.Clamp(_store.GetInt(CountKey(board)), 0, MaxEntries);
@@ -75,7 +75,6 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
             }
         }
 
-        list.Sort(static (a, b) => b.When.CompareTo(a.When));
         return list;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Velmora.Engine.Sound;
 
 namespace Velmora.scenes;
@@ -20,6 +21,7 @@ public static class BackgroundTune
     public const string ClipName = "BackgroundMusic";
 
     private const int BeatsPerBar = 4;
+    private const int Layers = 3;
     private const double SecondsPerBeat = 60.0 / Bpm;
 
     /// <summary>The chords, one a bar: (root of the bass, chord tones in the pad's and the arpeggio's octave).</summary>
@@ -52,17 +54,44 @@ public static class BackgroundTune
     /// <summary>Renders the whole tune, peak-normalised, as a looping clip.</summary>
     public static SoundClip Render()
     {
-        var buffer = new float[Length];
-        for (int bar = 0; bar < Bars; bar++)
+        // Each bar of each layer is rendered on its own into a short buffer (the bar and the tails ringing past
+        // it), side by side on the thread pool, then added in at the bar's place round the loop.
+        int barSamples = SampleAt(BeatsPerBar);
+        int pieceSamples = barSamples + Rate;
+        var pieces = new float[Bars * Layers][];
+        Parallel.For(0, pieces.Length, piece =>
         {
-            double start = bar * BeatsPerBar;
-            RenderMelodyBar(buffer, bar, start);
-            RenderChordBar(buffer, Chords[bar], start);
-            RenderDrumBar(buffer, bar, start);
+            int bar = piece / Layers;
+            var buffer = new float[pieceSamples];
+            switch (piece % Layers)
+            {
+                case 0:
+                    RenderMelodyBar(buffer, bar, 0);
+                    break;
+                case 1:
+                    RenderChordBar(buffer, Chords[bar], 0);
+                    break;
+                default:
+                    RenderDrumBar(buffer, bar, 0);
+                    break;
+            }
+
+            pieces[piece] = buffer;
+        });
+
+        var mix = new float[Length];
+        for (int piece = 0; piece < pieces.Length; piece++)
+        {
+            int at = piece / Layers * barSamples;
+            float[] p = pieces[piece];
+            for (int i = 0; i < p.Length; i++)
+            {
+                mix[(at + i) % mix.Length] += p[i];
+            }
         }
 
-        Normalise(buffer, 0.85f);
-        return new SoundClip(ClipName, buffer, Rate);
+        Normalise(mix, 0.85f);
+        return new SoundClip(ClipName, mix, Rate);
     }
 
     private static void RenderMelodyBar(float[] buffer, int bar, double start)
@@ -130,6 +159,7 @@ public static class BackgroundTune
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Lead(float[] buffer, double beat, double lengthBeats, double hz)
     {
         double held = lengthBeats * SecondsPerBeat * 0.92;
@@ -144,11 +174,13 @@ public static class BackgroundTune
             double vib = t > 0.15 ? 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t) : 1;
             phase += 2 * Math.PI * hz * vib / Rate;
             double env = Attack(t, 0.012) * (0.72 + 0.28 * Math.Exp(-t / 0.12)) * Release(t, held, release);
-            double v = Math.Sin(phase) + 0.35 * Math.Sin(2 * phase) + 0.12 * Math.Sin(3 * phase);
+            double sn = Math.Sin(phase);
+            double v = sn + 0.35 * 2 * sn * Math.Cos(phase) + 0.12 * (3 * sn - 4 * sn * sn * sn);
             Add(buffer, at + i, 0.2 * env * v);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pluck(float[] buffer, double beat, double hz, float velocity)
     {
         const double seconds = 0.5;
@@ -159,12 +191,16 @@ public static class BackgroundTune
         {
             double t = i / (double)Rate;
             double env = Attack(t, 0.004) * Math.Exp(-t / 0.16) * Release(t, seconds - 0.05, 0.05);
-            double p = w * i;
-            double v = Math.Sin(p) + 0.5 * Math.Sin(2 * p) + 0.22 * Math.Sin(3 * p) + 0.1 * Math.Sin(4 * p);
+            double sn = Math.Sin(w * i);
+            double cs = Math.Cos(w * i);
+            double s2 = 2 * sn * cs;
+            // sin 3p and sin 4p from sin p and cos p: one pair of calls a sample instead of four.
+            double v = sn + 0.5 * s2 + 0.22 * (3 * sn - 4 * sn * sn * sn) + 0.1 * (2 * s2 * (1 - 2 * sn * sn));
             Add(buffer, at + i, 0.075 * velocity * env * v);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pad(float[] buffer, double beat, double lengthBeats, double hz)
     {
         double held = lengthBeats * SecondsPerBeat;
@@ -177,12 +213,14 @@ public static class BackgroundTune
             double t = i / (double)Rate;
             double env = Attack(t, 0.25) * Release(t, held, release);
             double p = w * i;
+            double sn = Math.Sin(p);
             // Two slightly detuned partials give the pad its slow shimmer.
-            double v = Math.Sin(p) + 0.6 * Math.Sin(p * 1.003) + 0.2 * Math.Sin(2 * p);
+            double v = sn + 0.6 * Math.Sin(p * 1.003) + 0.2 * 2 * sn * Math.Cos(p);
             Add(buffer, at + i, 0.03 * env * v);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bass(float[] buffer, double beat, double lengthBeats, double hz)
     {
         double held = lengthBeats * SecondsPerBeat;
@@ -194,12 +232,13 @@ public static class BackgroundTune
         {
             double t = i / (double)Rate;
             double env = Attack(t, 0.006) * (0.55 + 0.45 * Math.Exp(-t / 0.12)) * Release(t, held, release);
-            double p = w * i;
-            double v = Math.Sin(p) + 0.4 * Math.Sin(2 * p) + 0.15 * Math.Sin(3 * p);
+            double sn = Math.Sin(w * i);
+            double v = sn + 0.4 * 2 * sn * Math.Cos(w * i) + 0.15 * (3 * sn - 4 * sn * sn * sn);
             Add(buffer, at + i, 0.2 * env * v);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Kick(float[] buffer, double beat)
     {
         const double seconds = 0.3;
@@ -216,6 +255,7 @@ public static class BackgroundTune
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Snare(float[] buffer, double beat, int seed)
     {
         const double seconds = 0.22;
@@ -231,6 +271,7 @@ public static class BackgroundTune
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Hat(float[] buffer, double beat, int seed, float velocity)
     {
         const double seconds = 0.06;

@@ -17,7 +17,8 @@ public static class LeaderboardLayout
         Panel card = UiKit.OverlayCard(canvas, "LeaderboardPanel", "LeaderboardCard", 260f, size, out SceneObject panel);
         UiKit.WideLabel(card, "LeaderboardTitle", "LEADERBOARD", 44f, 120f, 88f, Palette.Title);
         UiKit.WideLabel(card, "LeaderboardSubtitle", "YOUR BEST SCORES", 160f, 60f, 44f, Palette.InkSoft);
-        var view = panel.Add(new LeaderboardPanel { Panel = panel, ButtonClick = buttonClick });
+        // The view stays live while its panel is hidden, so it can open it.
+        var view = canvas.AddChild("LeaderboardView").Add(new LeaderboardPanel { Panel = panel, ButtonClick = buttonClick });
 
         float rowWidth = size.X - 120f;
         for (int i = 0; i < RowCount; i++)

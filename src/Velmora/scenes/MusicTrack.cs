@@ -11,9 +11,9 @@ public sealed class MusicTrack
 {
     private readonly Lazy<Task<SoundClip>> _render;
 
-    private MusicTrack(Func<SoundClip> render)
+    private MusicTrack(Func<Task<SoundClip>> render)
     {
-        _render = new Lazy<Task<SoundClip>>(() => Task.Run(render), LazyThreadSafetyMode.ExecutionAndPublication);
+        _render = new Lazy<Task<SoundClip>>(render, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The clip once rendered (starting the render on first use), else null.</summary>
@@ -27,10 +27,10 @@ public sealed class MusicTrack
     }
 
     /// <summary>A track of the game's own tune.</summary>
-    public static MusicTrack OfTune() => new(BackgroundTune.Render);
+    public static MusicTrack OfTune() => new(static () => Task.Run(BackgroundTune.Render));
 
-    /// <summary>A track of a given clip (tests use a short one).</summary>
-    public static MusicTrack Of(SoundClip clip) => new(() => clip);
+    /// <summary>A track of a clip that is ready at once (tests use a short one).</summary>
+    public static MusicTrack Of(SoundClip clip) => new(() => Task.FromResult(clip));
 
     /// <summary>The game's track, set up on first use.</summary>
     public static MusicTrack Of(Game game)
