@@ -50,13 +50,29 @@ public abstract class Volume : Component
         }
     }
 
-    /// <summary>World-space bounds along z, for the broad phase.</summary>
-    internal abstract void WorldBounds(out Vector3 min, out Vector3 max);
+    /// <summary>Whether the volume is in its scene's list (a component taken off its object is not).</summary>
+    internal bool InScene { get; private set; }
+
+    /// <summary>The last contact check that listed this volume (the contact system's own bookkeeping).</summary>
+    internal int ContactCheck { get; set; }
+
+    /// <summary>The last contact check that saw this volume live, and where its centre was then.</summary>
+    internal int SweptCheck { get; set; }
+
+    internal Vector3 SweptFrom { get; set; }
 
     /// <summary>Distance along a ray to the volume's surface, or null when the ray misses it.</summary>
     public abstract float? Raycast(Ray ray);
 
-    internal override void Attach(Scene scene) => scene.Volumes.Add(this);
+    internal override void Attach(Scene scene)
+    {
+        scene.Volumes.Add(this);
+        InScene = true;
+    }
 
-    internal override void Detach(Scene scene) => scene.Volumes.Remove(this);
+    internal override void Detach(Scene scene)
+    {
+        scene.Volumes.Remove(this);
+        InScene = false;
+    }
 }

@@ -91,6 +91,30 @@ public sealed class BallDisplayTests
         Assert.Single(f.LogLines, l => l.StartsWith("BallNo ", StringComparison.Ordinal));
     }
 
+
+    [Fact]
+    public void MeshSwitchedOffByAHazard_IsOnAgainAfterThePlayerBlink_AndStaysOn()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Score.HeartValue = 2;
+        f.Enemy(6f);
+        f.RunUntil(() => f.RGM.GameOver, 2f);
+        double crashed = f.Time;
+        MeshRenderer mesh = f.Ball.Get<MeshRenderer>()!;
+        Assert.False(mesh.Enabled);
+
+        f.RunUntil(crashed + 1.05);
+        Assert.Equal(1, f.Ball.Get<AnimationPlayer>()!.PlayCount);
+        f.RunUntil(crashed + 1.0 + GamePlayBalls.BlinkSeconds + 0.1);
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            Assert.True(mesh.Enabled);
+            Assert.True(f.Ball.ActiveInHierarchy);
+        }
+    }
+
     [Fact]
     public void ChangedChoice_ShowsOnlyTheNewBall_NextFrame_AndTheCameraFollowsIt()
     {

@@ -54,6 +54,18 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
+    public void Play_PressedAndReleasedWithinOneFrame_StartsTheRun()
+    {
+        using var f = new GamePlayFixture();
+        f.Host.Touch.Tap(f.Button("PlayButton").CanvasCenter);
+        f.Step();
+
+        Assert.True(f.RGM.GamePlay);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.False(f.Shown("GamePlayPanel"));
+    }
+
+    [Fact]
     public void Retry_SkipsStartPanel_BallMovesAboutTwoSecondsAfterLoad_WithBlink()
     {
         using var f = new GamePlayFixture();
@@ -366,5 +378,40 @@ public sealed class RunnerGameManagerTests
         f.RunSeconds(2.05f);
         Assert.True(f.BallBox.Enabled);
         Assert.True(f.Shown("PauseButton"));
+    }
+
+    [Fact]
+    public void Retry_FromTheGameOverPanel_AsksForAnInterstitial_AndStartsAFreshRunWithoutTheStartPanel()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(2f);
+        f.LayAhead(f.Templates.MovingHurdle, 6f);
+        f.RunUntil(() => f.Shown("GameOverPanel"), 3f);
+        AdsManager ads = f.Scene.Find<AdsManager>()!;
+        int before = ads.InterstitialRequests;
+
+        f.Click("GameOverRetryButton");
+        Assert.Equal(before + 1, ads.InterstitialRequests);
+        double loaded = f.Time;
+        f.Step();
+
+        Assert.Equal(1, f.LogCount("GamePlayCounter = 2"));
+        Assert.False(f.Shown("GamePlayPanel"));
+        Assert.False(f.Shown("GameOverPanel"));
+        Assert.False(f.RGM.GameOver);
+        Assert.Equal(1, f.Score.HeartValue);
+        Assert.Equal(0, f.Score.CoinValue);
+        Assert.Equal(0f, f.Score.ScoreValue);
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+
+        // The retry lead-in: the ball starts about two seconds after the load, with the blink.
+        float z = f.Ball.Position.Z;
+        f.RunUntil(loaded + 1.9);
+        Assert.Equal(z, f.Ball.Position.Z);
+        f.RunUntil(loaded + 2.2);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.True(f.Ball.Position.Z > z);
+        Assert.Equal(1, f.Ball.Get<AnimationPlayer>()!.PlayCount);
     }
 }

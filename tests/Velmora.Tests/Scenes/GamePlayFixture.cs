@@ -22,12 +22,12 @@ internal sealed class GamePlayFixture : IDisposable
     /// <summary>The music every fixture plays: two seconds of a 440 Hz tone at half scale, a whole number of cycles so it loops cleanly.</summary>
     public static readonly SoundClip TestTune = new("TestTune", Enumerable.Range(0, 88200).Select(i => 0.5f * MathF.Sin(2f * MathF.PI * 440f * i / 44100f)).ToArray(), 44100);
 
-    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null, Stream? audioOut = null)
+    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null, string? settingsFile = null, Stream? audioOut = null)
     {
         RunnerGameManager.GamePlayCounter = 0;
         Log = new Log { ToConsole = false };
         Log.AddSink(LogLines.Add);
-        Settings = new SettingsStore(null, Log, false);
+        Settings = new SettingsStore(settingsFile, Log, false);
         stored?.Invoke(Settings);
         Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps, audioOut: audioOut);
         Game.Services.Set(MusicTrack.Of(TestTune));
