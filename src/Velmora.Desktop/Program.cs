@@ -51,6 +51,12 @@ internal static class Program
             return BadCommandLine;
         }
 
+        if (options.ListButtons)
+        {
+            ListButtons(options);
+            return 0;
+        }
+
         var log = new Log();
         if (!TryDataFolder(options, log, out string dataDir, out string? folderProblem))
         {
@@ -115,14 +121,33 @@ internal static class Program
         }
 
         using var quiet = new Log { ToConsole = false };
-        using var probe = new Game(new GameSetup
+        using Game probe = ProbeGame(quiet);
+        return CheckScene(probe, options.Scene);
+    }
+
+    /// <summary>Prints the names of the buttons of the start scene, one a line, for input scripts.</summary>
+    private static void ListButtons(GameOptions options)
+    {
+        using var quiet = new Log { ToConsole = false };
+        using Game probe = ProbeGame(quiet);
+        string scene = options.Scene ?? VelmoraApp.DefaultScene;
+        foreach (string name in InputScript.ButtonNames(probe.Scenes.LoadNow(scene)))
+        {
+            Console.WriteLine(name);
+        }
+    }
+
+    /// <summary>A game with nothing stored and nothing written, to look at the scenes before a run.</summary>
+    private static Game ProbeGame(Log quiet)
+    {
+        var probe = new Game(new GameSetup
         {
             Log = quiet,
             Settings = new SettingsStore(null, quiet),
             TouchSource = new ScriptedTouch(),
         });
         VelmoraApp.Install(probe);
-        return CheckScene(probe, options.Scene);
+        return probe;
     }
 
     private static void OnStopSignal(PosixSignalContext context)

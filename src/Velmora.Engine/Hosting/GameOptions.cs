@@ -19,7 +19,11 @@ public sealed class GameOptions
           --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
           --unbatched           draw every mesh with its own call (the reference for batched drawing)
+          --buttons             list the button names an input script can click, and exit
           --help                show this text
+
+        Exit status: 0 done; 1 an error (see the log); 2 a bad command line or data folder;
+        3 no display for a window run; 4 a --screenshot could not be written.
         """;
 
     public string? Scene { get; private set; }
@@ -51,6 +55,9 @@ public sealed class GameOptions
     public bool Unbatched { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>List the start scene's button names and exit.</summary>
+    public bool ListButtons { get; private set; }
 
     /// <summary>Parses the arguments; a bad one gives null and a message saying what was wrong.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -143,6 +150,9 @@ public sealed class GameOptions
                     break;
                 case "--unbatched":
                     o.Unbatched = true;
+                    break;
+                case "--buttons":
+                    o.ListButtons = true;
                     break;
                 case "--help":
                 case "-h":

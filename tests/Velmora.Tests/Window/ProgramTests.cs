@@ -63,7 +63,7 @@ public class ProgramTests
         DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--help" })
+        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--buttons", "--help" })
         {
             Assert.Contains(flag, run.Output, StringComparison.Ordinal);
         }
@@ -157,5 +157,20 @@ public class ProgramTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Buttons_ListsEveryButtonAScriptCanClick_AndTheReadmeNamesThemAll()
+    {
+        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--buttons" }, DesktopProcess.RepoRoot(), _timeout);
+
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+        string[] names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("PlayButton", names);
+        Assert.Contains("PauseButton", names);
+        Assert.Contains("ResumeButton", names);
+        Assert.Contains("GameOverRetryButton", names);
+        string readme = File.ReadAllText(Path.Combine(DesktopProcess.RepoRoot(), "README.md"));
+        Assert.All(names, n => Assert.Contains("`" + n + "`", readme, StringComparison.Ordinal));
     }
 }
