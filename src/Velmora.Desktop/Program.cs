@@ -74,9 +74,14 @@ internal static class Program
             ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
             using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+            if (!OpenAudioOut(options, out Stream? audioOut))
+            {
+                return 2;
+            }
+
             return options.Headless
-                ? RunHeadless(options, log, settings, seed)
-                : RunWindow(options, log, settings, seed, dataDir);
+                ? RunHeadless(options, log, settings, seed, audioOut)
+                : RunWindow(options, log, settings, seed, dataDir, audioOut);
         }
         catch (Exception e)
         {
@@ -125,15 +130,20 @@ internal static class Program
         return CheckScene(probe, options.Scene);
     }
 
-    /// <summary>Prints the names of the buttons of the start scene, one a line, for input scripts.</summary>
+    /// <summary>Prints "SCENE BUTTON" for every button of every scene (or of --scene), one a line, for input scripts.</summary>
     private static void ListButtons(GameOptions options)
     {
         using var quiet = new Log { ToConsole = false };
         using Game probe = ProbeGame(quiet);
-        string scene = options.Scene ?? VelmoraApp.DefaultScene;
-        foreach (string name in InputScript.ButtonNames(probe.Scenes.LoadNow(scene)))
+        IEnumerable<string> scenes = options.Scene != null
+            ? new[] { options.Scene }
+            : probe.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        foreach (string scene in scenes)
         {
-            Console.WriteLine(name);
+            foreach (string name in InputScript.ButtonNames(probe.Scenes.LoadNow(scene)))
+            {
+                Console.WriteLine(scene + " " + name);
+            }
         }
     }
 
@@ -157,7 +167,28 @@ internal static class Program
         _stopRequested = true;
     }
 
-    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir)
+    /// <summary>Creates the --audio-out file; one that cannot be created is reported and fails the start.</summary>
+    private static bool OpenAudioOut(GameOptions options, out Stream? audioOut)
+    {
+        audioOut = null;
+        if (options.AudioOut == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            audioOut = new FileStream(options.AudioOut, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("--audio-out " + options.AudioOut + " cannot be written: " + e.Message);
+            return false;
+        }
+    }
+
+    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut)
     {
         // raylib crashes the process when it finds no display, so ask before it tries.
         if (!DisplayCheck.DisplayAvailable(out string why))
@@ -177,6 +208,8 @@ internal static class Program
             Seed = seed,
             SoundDevice = host.SoundDevice,
             TouchSource = host.TouchSource,
+            AudioOut = audioOut,
+            AudioOutName = options.AudioOut ?? "the audio file",
         });
         try
         {
@@ -185,6 +218,7 @@ internal static class Program
                 return BadCommandLine;
             }
 
+            game.Services.Set<Velmora.platform.IClipboard>(new Velmora.platform.DelegateClipboard(host.SetClipboardText));
             RunLimits limits = RunLimits.From(options);
             host.Open(vsync: !limits.Bench);
             game.Scenes.LoadNow(scene);
@@ -218,9 +252,9 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed)
+    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed, Stream? audioOut)
     {
-        using var host = new HeadlessHost(log, settings, seed, options.Fps);
+        using var host = new HeadlessHost(log, settings, seed, options.Fps, audioOut, options.AudioOut ?? "the audio file");
         Game game = host.Game;
         if (!Prepare(game, options, log, out string scene, out InputScript? script))
         {
@@ -239,6 +273,8 @@ internal static class Program
 
         try
         {
+            // The music is rendered before the first frame, so a headless run's audio starts the same way every time.
+            Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
             game.Scenes.LoadNow(scene);
             Action<Game>? beforeFrame = null;
             WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);

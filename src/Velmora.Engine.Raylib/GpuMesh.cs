@@ -14,7 +14,12 @@ internal sealed unsafe class GpuMesh
     {
         Source = source;
         _parts = parts;
+        Rendering.Color[]? colors = source.Colors;
+        TranslucentVertices = colors != null && Array.Exists(colors, c => c.A < 0.999f);
     }
+
+    /// <summary>Whether some vertex colour is see-through, so the mesh must blend even with an opaque material.</summary>
+    public bool TranslucentVertices { get; }
 
     public Rendering.Mesh Source { get; }
 

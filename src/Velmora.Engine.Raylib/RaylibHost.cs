@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly Log _log;
     private readonly string _screenshotFolder;
+    private readonly Task<FontAtlas?> _font;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _open;
@@ -41,6 +42,8 @@ public sealed class RaylibHost : IDisposable
         _screenshotFolder = screenshotFolder;
         SoundDevice = new RaylibSoundDevice(log);
         TouchSource = new RaylibTouchSource();
+        // Rasterising the font is the slowest part of the start; it runs while the game is made and the window opens.
+        _font = FontAtlas.StartBuilding();
     }
 
     public RaylibSoundDevice SoundDevice { get; }
@@ -91,7 +94,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(MinTargetWidth, MinTargetWidth * 16 / 9);
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Renderer = new RaylibRenderer(_log);
+        Renderer = new RaylibRenderer(_log, _font.GetAwaiter().GetResult());
         SoundDevice.Open();
     }
 
@@ -121,9 +124,12 @@ public sealed class RaylibHost : IDisposable
         FailedScreenshots = 0;
         long lastTicks = Stopwatch.GetTimestamp();
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        long drawCalls = 0;
+        long meshDraws = 0;
+        bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys();
+            HandleKeys(game);
             float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
@@ -149,6 +155,19 @@ public sealed class RaylibHost : IDisposable
             Present();
             if (stats != null)
             {
+                if (!firstShown)
+                {
+                    // The benchmark times the start from outside: it waits for this line.
+                    firstShown = true;
+                    _log.Write("bench: first frame shown");
+                }
+
+                if (stats.FramesSeen >= stats.SkipFrames)
+                {
+                    drawCalls += Renderer!.LastDrawCalls;
+                    meshDraws += Renderer.LastMeshDraws;
+                }
+
                 long ticks = Stopwatch.GetTimestamp();
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
                 stats.Add(Stopwatch.GetElapsedTime(lastTicks, ticks).TotalMilliseconds, alloc - lastAlloc);
@@ -172,6 +191,13 @@ public sealed class RaylibHost : IDisposable
         if (stats != null)
         {
             _log.Write(stats.Summary("window frame, " + TargetDescription()));
+            double frames = Math.Max(1, stats.Count);
+            _log.Write(string.Format(
+                CultureInfo.InvariantCulture,
+                "bench (draws): {0:0.0} draw calls and {1:0.0} meshes per frame in the 3D pass ({2})",
+                drawCalls / frames,
+                meshDraws / frames,
+                Renderer!.Batching ? "batched" : "unbatched"));
         }
     }
 
@@ -221,8 +247,36 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void HandleKeys()
+    /// <summary>Puts text on the desktop's clipboard; false while no window is open.</summary>
+    public bool SetClipboardText(string text)
     {
+        if (!_open)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    private void HandleKeys(Game game)
+    {
+        // A slider that has focus takes the arrow keys; otherwise they steer.
+        Slider? focused = game.FocusedSlider;
+        TouchSource.KeysSteer = focused == null;
+        if (focused != null)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+            {
+                focused.Nudge(-1);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+            {
+                focused.Nudge(1);
+            }
+        }
+
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             EscapePressed?.Invoke();
@@ -336,6 +390,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open)
         {
+            // Never opened: the font atlas built for the window is not needed.
+            _font.ContinueWith(t => t.Result?.Discard(), TaskScheduler.Default);
             SoundDevice.Dispose();
             return;
         }

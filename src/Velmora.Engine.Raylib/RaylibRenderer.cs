@@ -58,9 +58,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _far;
 
     public RaylibRenderer(Log log)
+        : this(log, FontAtlas.Build())
+    {
+    }
+
+    /// <summary>Makes the renderer with a font atlas already built (off the GL thread), or none for raylib's own font.</summary>
+    internal RaylibRenderer(Log log, FontAtlas? font)
     {
         _shader = new SceneShader();
-        _text = new TextPainter(log);
+        _text = new TextPainter(log, font);
         _ui = new UiPainter(_text);
         _blob = GpuMesh.Upload(MeshBuilder.Disc("blob shadow", 1f, 32, new Color(1f, 1f, 1f, 1f), new Color(1f, 1f, 1f, 0f)));
         _cube = GpuMesh.Upload(MeshBuilder.Box("particle", Vector3.One));
@@ -161,11 +167,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        DrawBatches(_opaqueBatches);
+        // Opaque meshes cover what is behind them, so they skip the blend's read of the target.
+        Rlgl.DisableColorBlend();
+        DrawBatches(_opaqueBatches, blended: false);
+        Rlgl.EnableColorBlend();
+        DrawBatches(_opaqueBatches, blended: true);
         Rlgl.DisableBackfaceCulling();
         // Shadows, see-through meshes, sprites and particles blend over the opaque world in this order.
         Rlgl.DisableDepthMask();
-        DrawBatches(_blendBatches);
+        DrawBatches(_blendBatches, blended: null);
         Rlgl.EnableDepthMask();
         _shader.End();
         Rlgl.DisableDepthTest();
@@ -443,12 +453,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return ref _instances.Add();
     }
 
-    private void DrawBatches(List<Batch> batches)
+    /// <summary>Draws the batches, or only those whose mesh has (or has not) see-through vertex colours.</summary>
+    private void DrawBatches(List<Batch> batches, bool? blended)
     {
         uint buffer = _instances.Id;
         for (int b = 0; b < batches.Count; b++)
         {
             Batch batch = batches[b];
+            if (blended is bool only && batch.Mesh.TranslucentVertices != only)
+            {
+                continue;
+            }
+
             _shader.SetMaterial(batch.Params);
             ReadOnlySpan<Raylib_cs.Mesh> parts = batch.Mesh.Parts;
             for (int i = 0; i < parts.Length; i++)

@@ -34,6 +34,9 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
     /// <summary>Whether a set <see cref="Override"/> is used; switching it off gives the mouse back.</summary>
     public bool OverrideActive { get; set; } = true;
 
+    /// <summary>Whether the arrow keys and A/D act as a finger; off while a slider has the keys.</summary>
+    public bool KeysSteer { get; set; } = true;
+
     /// <summary>The pointer's last position on the canvas, whether or not a button is down.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -68,7 +71,7 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
             return new TouchState(mouseDown, mouse, pressed, released);
         }
 
-        int side = KeySide();
+        int side = KeysSteer ? KeySide() : 0;
         if (side != 0)
         {
             bool pressed = !_wasDown;

@@ -6,44 +6,19 @@ namespace Velmora.Engine.Raylib;
 /// <summary>Measures and draws text with one font loaded once at a large size; nothing it does per frame allocates.</summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    private const int LoadSize = 112;
     private const int TableSize = 1024;
-
-    private static readonly string[] _fontPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/DejaVuSans-Bold.ttf",
-        // macOS keeps its bold TrueType fonts here (Catalina on), or in /Library/Fonts before that.
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Verdana Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    };
 
     private readonly Font _font;
     private readonly bool _owned;
     private readonly float[] _advance = new float[TableSize];
     private int[] _codepoints = new int[256];
 
-    public TextPainter(Log log)
+    /// <summary>Takes the font from a built atlas, or falls back to raylib's built-in font without one.</summary>
+    public TextPainter(Log log, FontAtlas? atlas)
     {
-        string? path = null;
-        foreach (string p in _fontPaths)
+        if (atlas != null)
         {
-            if (File.Exists(p))
-            {
-                path = p;
-                break;
-            }
-        }
-
-        if (path != null)
-        {
-            int[] wanted = WantedCodepoints();
-            _font = Raylib_cs.Raylib.LoadFontEx(path, LoadSize, wanted, wanted.Length);
+            _font = atlas.ToFont();
             _owned = _font.GlyphCount > 0 && _font.Texture.Id != 0;
         }
 
@@ -51,14 +26,6 @@ internal sealed unsafe class TextPainter : IDisposable
         {
             log.Write("no TrueType font found; text uses raylib's built-in font");
             _font = Raylib_cs.Raylib.GetFontDefault();
-        }
-        else
-        {
-            // Text is drawn at many sizes from one atlas: mipmaps keep small labels smooth.
-            Texture2D tex = _font.Texture;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            _font.Texture = tex;
-            Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
 
         for (int cp = 0; cp < TableSize; cp++)
@@ -176,23 +143,6 @@ internal sealed unsafe class TextPainter : IDisposable
         }
 
         return c;
-    }
-
-    private static int[] WantedCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (int c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x2715 });
-        return list.ToArray();
     }
 
     public void Dispose()

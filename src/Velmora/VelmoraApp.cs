@@ -1,4 +1,5 @@
 using Velmora.Engine.Hosting;
+using Velmora.frontend;
 using Velmora.platform;
 using Velmora.run;
 
@@ -8,7 +9,7 @@ namespace Velmora;
 public static class VelmoraApp
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = "RunnerGamePlay";
+    public const string DefaultScene = scenes.SplashScene.Name;
 
     /// <summary>Seconds between two desktop reachability checks.</summary>
     public const double ReachabilityPollSeconds = 5;
@@ -26,6 +27,22 @@ public static class VelmoraApp
         if (game.Services.TryGet<ILinkService>() == null)
         {
             game.Services.Set<ILinkService>(new DesktopLinkService(game.Log));
+        }
+
+        if (game.Services.TryGet<IShareService>() == null)
+        {
+            game.Services.Set<IShareService>(new DesktopShareService(game.Log, () => game.Services.TryGet<IClipboard>(), Notices.Of(game).Show));
+        }
+
+        if (game.Services.TryGet<ILeaderboardService>() == null)
+        {
+            string? dataFolder = game.Settings.FilePath == null ? null : Path.GetDirectoryName(game.Settings.FilePath);
+            game.Services.Set<ILeaderboardService>(new LocalLeaderboard(dataFolder, game.Log, game.Post));
+        }
+
+        if (game.Services.TryGet<IScreenSleep>() == null)
+        {
+            game.Services.Set<IScreenSleep>(new DesktopScreenSleep(game.Log));
         }
     }
 

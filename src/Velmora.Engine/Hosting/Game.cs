@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -18,8 +19,12 @@ public sealed class Game : IFrameCallbacks, IDisposable
 {
     private readonly FrameStepper _stepper;
     private readonly ITouchSource _touchSource;
+    private readonly WavMixer? _mixer;
+    private readonly ConcurrentQueue<Action> _posted = new();
     private UiElement? _pressedWidget;
+    private Slider? _focusedSlider;
     private SceneObject? _pressedObject;
+    private int _pressedObjectId;
     private bool _focused = true;
 
     public Game(GameSetup setup)
@@ -27,7 +32,12 @@ public sealed class Game : IFrameCallbacks, IDisposable
         Log = setup.Log;
         Settings = setup.Settings;
         Random = new GameRandom(setup.Seed);
-        Sound = new SoundSystem(setup.SoundDevice);
+        if (setup.AudioOut != null)
+        {
+            _mixer = new WavMixer(setup.SoundDevice, setup.AudioOut, Clock, setup.Log, setup.AudioOutName);
+        }
+
+        Sound = new SoundSystem(_mixer ?? setup.SoundDevice);
         _touchSource = setup.TouchSource;
         Scenes = new SceneManager(this);
         _stepper = new FrameStepper(Clock) { MaxStepsPerFrame = setup.MaxStepsPerFrame };
@@ -49,6 +59,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Removed copies a discarded scene left for the next one's templates.</summary>
+    internal CopyShelf Shelf { get; } = new();
+
     /// <summary>The scene on screen.</summary>
     public Scene Scene => Scenes.Current ?? throw new InvalidOperationException("no scene has been loaded");
 
@@ -63,12 +76,30 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The slider last pressed, while it is shown: the arrow keys move it instead of steering.</summary>
+    public Slider? FocusedSlider
+    {
+        get
+        {
+            Slider? s = _focusedSlider;
+            return s != null && !s.Owner.Removed && s.Owner.ActiveInHierarchy && s.Scene == Scenes.Current ? s : null;
+        }
+    }
+
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Runs one frame of the given real duration.</summary>
+    /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Runs the posted actions, then one frame of the given real duration.</summary>
     public void Frame(float frameTime)
     {
+        while (_posted.TryDequeue(out Action? posted))
+        {
+            posted();
+        }
+
         if (!_focused)
         {
             return;
@@ -193,6 +224,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
             }
 
             _pressedObject = _pressedWidget == null ? PickObject(scene, Touch.Position) : null;
+            _focusedSlider = _pressedWidget as Slider;
+            _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
         if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
@@ -214,7 +247,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
                     button.Click();
                 }
             }
-            else if (pressedObject != null && !pressedObject.Removed && PickObject(scene, Touch.Position) == pressedObject)
+            // The same object under a new number is a recycled copy, not the one that was pressed.
+            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
             {
                 IReadOnlyList<Component> cs = pressedObject.Components;
                 for (int i = 0; i < cs.Count; i++)
@@ -337,6 +371,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     public void Dispose()
     {
         Services.DisposeAll();
+        _mixer?.Dispose();
         Settings.Dispose();
         Log.Dispose();
     }

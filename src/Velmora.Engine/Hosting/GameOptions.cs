@@ -19,7 +19,9 @@ public sealed class GameOptions
           --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
           --unbatched           draw every mesh with its own call (the reference for batched drawing)
-          --buttons             list the button names an input script can click, and exit
+          --audio-out FILE.wav  also write everything the game plays (music, effects) to a
+                                16-bit WAV file, in game time; works headless too
+          --buttons             list each scene's buttons an input script can click, and exit
           --help                show this text
 
         Exit status: 0 done; 1 an error (see the log); 2 a bad command line or data folder;
@@ -54,9 +56,12 @@ public sealed class GameOptions
 
     public bool Unbatched { get; private set; }
 
+    /// <summary>The WAV file the game's mix is written to, or null.</summary>
+    public string? AudioOut { get; private set; }
+
     public bool Help { get; private set; }
 
-    /// <summary>List the start scene's button names and exit.</summary>
+    /// <summary>List the button names of every scene (or of --scene) and exit.</summary>
     public bool ListButtons { get; private set; }
 
     /// <summary>Parses the arguments; a bad one gives null and a message saying what was wrong.</summary>
@@ -150,6 +155,14 @@ public sealed class GameOptions
                     break;
                 case "--unbatched":
                     o.Unbatched = true;
+                    break;
+                case "--audio-out":
+                    if (!Next(args, ref i, a, out string? wav, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AudioOut = wav;
                     break;
                 case "--buttons":
                     o.ListButtons = true;

@@ -13,7 +13,8 @@ public abstract class Volume : Component
         Id = Interlocked.Increment(ref _nextId);
     }
 
-    internal int Id { get; }
+    [field: KeptOnRecycle]
+    internal int Id { get; private set; }
 
     /// <summary>A switched-off volume takes part in no contacts; switching it on again while overlapping reports anew.</summary>
     public bool Enabled { get; set; } = true;
@@ -63,6 +64,13 @@ public abstract class Volume : Component
 
     /// <summary>Distance along a ray to the volume's surface, or null when the ray misses it.</summary>
     public abstract float? Raycast(Ray ray);
+
+    internal override void RenewFrom(Component pristine)
+    {
+        base.RenewFrom(pristine);
+        // A recycled volume counts as a new one: contacts are ordered and remembered by this number.
+        Id = Interlocked.Increment(ref _nextId);
+    }
 
     internal override void Attach(Scene scene)
     {

@@ -15,6 +15,8 @@ public sealed class Scene
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _pendingRemovals = new();
     private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
+    private readonly List<SceneObject> _removedRoots = new();
+    private readonly List<Template> _recyclers = new();
     private long _nextOrder;
 
     internal Scene(string name, Game game)
@@ -151,9 +153,9 @@ public sealed class Scene
         return obj;
     }
 
-    private static SceneObject BuildFresh(Template template)
+    private SceneObject BuildFresh(Template template)
     {
-        SceneObject obj = template.Build();
+        SceneObject obj = template.Build(this);
         // A builder that hands back a kept object would make copies share one tree.
         if (obj.Scene != null || obj.Parent != null)
         {
@@ -333,6 +335,9 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Notes a template that keeps removed copies of this scene, to hand them on when the scene is discarded.</summary>
+    internal void ListRecycler(Template t) => _recyclers.Add(t);
+
     internal void Register(Behaviour b)
     {
         b.Order = _nextOrder++;
@@ -385,11 +390,23 @@ public sealed class Scene
             {
                 o.DetachFromParentForRemoval();
                 MarkRemoved(o);
+                if (o.Source != null)
+                {
+                    _removedRoots.Add(o);
+                }
             }
         }
 
         _pendingRemovals.Clear();
         Compact();
+
+        // Only now has every list of the scene let go of them.
+        for (int i = 0; i < _removedRoots.Count; i++)
+        {
+            _removedRoots[i].Source!.Return(_removedRoots[i], this);
+        }
+
+        _removedRoots.Clear();
     }
 
     private void MarkRemoved(SceneObject obj)
@@ -440,11 +457,27 @@ public sealed class Scene
             }
         }
 
+        var discarded = new List<SceneObject>();
         foreach (SceneObject o in _objects)
         {
             if (o.Parent == null && !o.SurvivesLoads && !o.Removed)
             {
                 MarkRemoved(o);
+                discarded.Add(o);
+            }
+        }
+
+        // Nothing of this scene can reach its copies any more: they go back to their templates like removed ones,
+        // and on to the next scene through the shelf.
+        foreach (SceneObject o in discarded)
+        {
+            if (o.Source != null)
+            {
+                o.Source.Return(o, this);
+            }
+            else
+            {
+                Template.KeepWholeParts(o, this);
             }
         }
 
@@ -455,6 +488,14 @@ public sealed class Scene
             DetachTree(s);
         }
 
+        CopyShelf shelf = Game.Shelf;
+        shelf.Clear();
+        foreach (Template t in _recyclers)
+        {
+            t.HandOver(shelf);
+        }
+
+        _recyclers.Clear();
         _objects.Clear();
         Behaviours.Clear();
         Unentered.Clear();

@@ -37,7 +37,10 @@ public sealed class SceneObject
     }
 
     /// <summary>A number unique to this object in the process.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
+
+    /// <summary>The template whose copy this object is the root of, or null.</summary>
+    internal Template? Source { get; set; }
 
     public string Name { get; set; }
 
@@ -443,6 +446,100 @@ public sealed class SceneObject
     public void KeepAcrossLoads()
     {
         SurvivesLoads = true;
+    }
+
+    /// <summary>Whether another tree has the same children and the same kinds of components in the same order.</summary>
+    internal bool SameShape(SceneObject other)
+    {
+        if (other._children.Count != _children.Count || other._components.Count != _components.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i].GetType() != other._components[i].GetType())
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (!_children[i].SameShape(other._children[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Why this tree (a template's first build) cannot be renewed from another build's values, or null when it can.
+    /// </summary>
+    internal string? RecycleRefusal(SceneObject otherBuild)
+    {
+        if (!SameShape(otherBuild))
+        {
+            return "two builds differ in shape";
+        }
+
+        if (Name != otherBuild.Name || Tag != otherBuild.Tag)
+        {
+            return "two builds differ in name or tag";
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            string? refusal = _components[i].RecycleRefusal(otherBuild._components[i]);
+            if (refusal != null)
+            {
+                return refusal;
+            }
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            string? refusal = _children[i].RecycleRefusal(otherBuild._children[i]);
+            if (refusal != null)
+            {
+                return refusal;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Turns a removed tree of the same shape back into what a fresh build gives (<paramref name="pristine"/>'s values),
+    /// out of any scene and under new numbers, as a new object would be.
+    /// </summary>
+    internal void RenewFrom(SceneObject pristine)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Source = pristine.Source;
+        Name = pristine.Name;
+        Tag = pristine.Tag;
+        _active = pristine._active;
+        _localPosition = pristine._localPosition;
+        _localRotation = pristine._localRotation;
+        _localScale = pristine._localScale;
+        SurvivesLoads = pristine.SurvivesLoads;
+        Removed = false;
+        RemovalAsked = false;
+        Scene = null;
+        _worldStale = true;
+        _shownStale = true;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].RenewFrom(pristine._components[i]);
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].RenewFrom(pristine._children[i]);
+        }
     }
 
     internal void DetachFromParentForRemoval()

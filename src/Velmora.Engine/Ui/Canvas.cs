@@ -5,6 +5,8 @@ namespace Velmora.Engine.Ui;
 /// <summary>The root of a tree of widgets on the 1080×1920 portrait canvas.</summary>
 public sealed class Canvas : Component
 {
+    internal override bool Recyclable => false;
+
     public const float Width = 1080f;
 
     public const float Height = 1920f;

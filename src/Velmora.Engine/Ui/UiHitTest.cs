@@ -55,7 +55,7 @@ public static class UiHitTest
         {
             // A button that cannot be pressed still takes the touch, so it does not fall through to the 3D scene.
             Button b => b,
-            Slider s => s,
+            Slider s when s.Interactable => s,
             Panel panel when panel.BlocksTouches => panel,
             _ => null,
         };

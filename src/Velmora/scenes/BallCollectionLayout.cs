@@ -81,9 +81,11 @@ public static class BallCollectionLayout
         cameraManager.BallPanel = panel;
     }
 
-    /// <summary>The button that opens the collection, for the start and game-over panels.</summary>
+    /// <summary>The button that opens the collection, for the start and game-over panels; a narrow one goes without its icon.</summary>
     public static Button OpenButton(SceneObject parent, string name, Vector2 position, Vector2 size, Action open) =>
-        UiKit.Button(parent, name, "BALLS", position, size, Palette.Purple, open, SpriteShape.Circle, 60f);
+        size.X < 300f
+            ? UiKit.Button(parent, name, "BALLS", position, size, Palette.Teal, open, fontSize: 56f)
+            : UiKit.Button(parent, name, "BALLS", position, size, Palette.Teal, open, SpriteShape.Circle, 60f);
 
     /// <summary>The panel square in front of the orthographic camera, 8 ahead of the rig, so the rig stays put while it shows.</summary>
     private static SceneObject Panel(SceneObject cameraPos, SceneObject camera)

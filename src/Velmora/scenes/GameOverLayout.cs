@@ -11,7 +11,7 @@ public static class GameOverLayout
 {
     public static void Build(SceneObject canvas, RunnerGameManager rgm, RunnerScoreManager score, RunnerSpeedManager rsm)
     {
-        var size = new Vector2(880f, 1520f);
+        var size = new Vector2(880f, 1500f);
         Panel card = UiKit.OverlayCard(canvas, "GameOverPanel", "GameOverCard", 280f, size, out SceneObject panel);
         SceneObject c = card.Owner;
         UiKit.WideLabel(card, "GameOverTitle", "GAME OVER", 40f, 130f, 108f, Palette.Red);
@@ -31,10 +31,12 @@ public static class GameOverLayout
         var wide = new Vector2(rowWidth, 160f);
         UiKit.Button(c, "ContinueButton", "CONTINUE", new Vector2(60f, 920f), wide, Palette.Purple, score.CONTINUE_GAME, SpriteShape.Play, 72f);
         UiKit.WideLabel(card, "ContinueHint", "WATCH A SHORT VIDEO FOR ONE MORE HEART", 1085f, 50f, 34f, Palette.InkSoft);
-        var half = new Vector2((rowWidth - 30f) * 0.5f, 150f);
-        UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1170f), half, Palette.Orange, rgm.RETRY, fontSize: 64f);
-        UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + half.X, 1170f), half, Palette.Blue, rgm.MAIN_MENU, fontSize: 64f);
-        BallCollectionLayout.OpenButton(c, "GameOverBallsButton", new Vector2(60f, 1350f), new Vector2(rowWidth, 130f), rgm.SELECT_BALL_GAME_OVER);
+        var third = new Vector2((rowWidth - 60f) / 3f, 150f);
+        UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1170f), third, Palette.Orange, rgm.RETRY, fontSize: 56f);
+        UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + third.X, 1170f), third, Palette.Blue, rgm.MAIN_MENU, fontSize: 56f);
+        BallCollectionLayout.OpenButton(c, "GameOverBallsButton", new Vector2(120f + 2f * third.X, 1170f), third, rgm.SELECT_BALL_GAME_OVER);
+        OutboundButtons.Row(c, "GameOver", new Vector2(60f, 1350f), rowWidth, rgm);
+        OutboundButtons.Partners(panel, "GameOver", Engine.Ui.Canvas.Width * 0.5f, 280f + size.Y + 16f, ("FREE GAMES", rgm.Atme_BtnClick), ("LIVE QUIZ", rgm.QurekaLink));
 
         // One of the pair is shown every frame, the one that switches away from the stored look.
         Button sun = UiKit.IconButton(c, "GO_SunButton", SpriteShape.Sun, new Vector2(size.X - 100f, -40f), 120f, Palette.Orange, rgm.GO_SUN);

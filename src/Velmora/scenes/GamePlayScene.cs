@@ -15,6 +15,7 @@ public static class GamePlayScene
     internal static void Build(Scene scene, bool trackLive)
     {
         Look(scene);
+        AudioObjects.Build(scene);
 
         SceneObject run = scene.Create("RunControl");
         RunnerSpeedManager rsm = run.Add(new RunnerSpeedManager());
@@ -34,7 +35,9 @@ public static class GamePlayScene
         StartLayout.Build(canvas, rgm);
         PauseLayout.Build(canvas, rgm);
         GameOverLayout.Build(canvas, rgm, score, rsm);
-        SettingsLayout.Build(canvas, rgm);
+        SettingsLayout.Build(canvas, rgm, templates.ButtonClick);
+        LeaderboardLayout.Build(canvas, templates.ButtonClick);
+        NoticeLayout.Build(canvas);
         NoInternetLayout.Build(scene, rgm);
 
         CameraManager cameraManager = CameraRig.Build(scene, GamePlayBalls.Start.Z, out SceneObject cameraPos, out SceneObject camera, out _);

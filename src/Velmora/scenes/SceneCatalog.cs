@@ -7,6 +7,7 @@ public static class SceneCatalog
 {
     public static void RegisterAll(SceneManager scenes)
     {
+        scenes.Register(SplashScene.Name, SplashScene.Build);
         scenes.Register("RunnerGamePlay", GamePlayScene.Build);
     }
 }

@@ -248,7 +248,8 @@ public sealed class RunnerPlayerManagerTests
         }
         else
         {
-            Assert.Empty(f.Host.SoundDevice.Played);
+            // Only the music plays: no effect sound.
+            Assert.All(f.Host.SoundDevice.Played, p => Assert.Equal(GamePlayFixture.TestTune.Name, p));
         }
 
         Assert.False(f.RGM.GameOver);

@@ -254,7 +254,7 @@ public sealed class RunnerGameManagerTests
         Assert.True(f.Shown("SettingsPanel"));
         Assert.Equal(1, f.Played("ButtonClick"));
 
-        f.Click("CloseSettingsButton");
+        f.Click("SettingsBackButton");
         Assert.False(f.Shown("SettingsPanel"));
     }
 

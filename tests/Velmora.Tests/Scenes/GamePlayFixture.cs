@@ -4,6 +4,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
+using Velmora.Engine.Sound;
 using Velmora.Engine.Ui;
 using Velmora.platform;
 using Velmora.player;
@@ -18,14 +19,18 @@ namespace Velmora.Tests.Scenes;
 /// </summary>
 internal sealed class GamePlayFixture : IDisposable
 {
-    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null)
+    /// <summary>The music every fixture plays: two seconds of a 440 Hz tone at half scale, a whole number of cycles so it loops cleanly.</summary>
+    public static readonly SoundClip TestTune = new("TestTune", Enumerable.Range(0, 88200).Select(i => 0.5f * MathF.Sin(2f * MathF.PI * 440f * i / 44100f)).ToArray(), 44100);
+
+    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null, string? settingsFile = null, Stream? audioOut = null)
     {
         RunnerGameManager.GamePlayCounter = 0;
         Log = new Log { ToConsole = false };
         Log.AddSink(LogLines.Add);
-        Settings = new SettingsStore(null, Log, false);
+        Settings = new SettingsStore(settingsFile, Log, false);
         stored?.Invoke(Settings);
-        Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps);
+        Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps, audioOut: audioOut);
+        Game.Services.Set(MusicTrack.Of(TestTune));
         VelmoraApp.Install(Game);
         Game.Services.Set<INetworkReachability>(Network);
         if (!trackLive)

@@ -42,7 +42,7 @@ public class ProgramTests
         {
             DesktopProcess.Result run = DesktopProcess.Run(
                 "dotnet",
-                new[] { DesktopProcess.Dll(), "--headless", "--seconds", "3", "--seed", "7", "--data-dir", dir },
+                new[] { DesktopProcess.Dll(), "--headless", "--scene", "RunnerGamePlay", "--seconds", "3", "--seed", "7", "--data-dir", dir },
                 dir,
                 _timeout);
 
@@ -165,7 +165,11 @@ public class ProgramTests
         DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--buttons" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
-        string[] names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // One "SCENE BUTTON" a line.
+        string[] names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..])
+            .ToArray();
+        Assert.Contains("RunnerGamePlay PlayButton", run.Output, StringComparison.Ordinal);
         Assert.Contains("PlayButton", names);
         Assert.Contains("PauseButton", names);
         Assert.Contains("ResumeButton", names);

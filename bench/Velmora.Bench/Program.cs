@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Runs the game and a bare raylib baseline side by side, several times over, and prints every figure beside the
+/// baseline's and its target. Needs a display (run it under xvfb-run); it is no test and never runs in dotnet test.
+/// </summary>
+internal static class Program
+{
+    private const string Usage = """
+        Usage: Velmora.Bench [options]      (under a display, e.g. xvfb-run -a -s '-screen 0 1280x1024x24')
+          --runs N              window and headless runs of each kind (default 3; medians are printed)
+          --window-seconds T    length of each uncapped window run (default 15)
+          --memory-seconds T    length of the resident-memory run (default 60)
+          --hour-seconds T      game time of the long headless run (default 3600)
+          --game DLL            the Velmora.Desktop.dll to measure (default: the one built beside this benchmark)
+        Baseline mode (run by the benchmark itself):
+          --bare-window N batched|separate SECONDS capped|uncapped
+        """;
+
+    private static readonly CultureInfo _c = CultureInfo.InvariantCulture;
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 5 && args[0] == "--bare-window")
+        {
+            return BareWindow.Run(
+                int.Parse(args[1], _c),
+                args[2] == "batched",
+                double.Parse(args[3], _c),
+                args[4] == "capped");
+        }
+
+        int runs = 3;
+        double windowSeconds = 15, memorySeconds = 60, hourSeconds = 3600;
+        string? game = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--runs": runs = int.Parse(value, _c); i++; break;
+                case "--window-seconds": windowSeconds = double.Parse(value, _c); i++; break;
+                case "--memory-seconds": memorySeconds = double.Parse(value, _c); i++; break;
+                case "--hour-seconds": hourSeconds = double.Parse(value, _c); i++; break;
+                case "--game": game = Path.GetFullPath(value); i++; break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return args[i] is "--help" or "-h" ? 0 : 2;
+            }
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("no display: run the benchmark under xvfb-run -a -s '-screen 0 1280x1024x24'");
+            return 2;
+        }
+
+        game ??= DefaultGame();
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine("the game was not found at " + game);
+            return 2;
+        }
+
+        string self = typeof(Program).Assembly.Location;
+        string scratch = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
+        try
+        {
+            return new Bench(game, self, scratch, runs, windowSeconds, memorySeconds, hourSeconds).Run();
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static string DefaultGame()
+    {
+        // bench/Velmora.Bench/bin/<Configuration>/net10.0/ → src/Velmora.Desktop/bin/<Configuration>/net10.0/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string configuration = here.Parent?.Name ?? "Release";
+        return Path.Combine(RepoRoot(), "src", "Velmora.Desktop", "bin", configuration, "net10.0", "Velmora.Desktop.dll");
+    }
+
+    public static string RepoRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Velmora.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+
+        return Directory.GetCurrentDirectory();
+    }
+}

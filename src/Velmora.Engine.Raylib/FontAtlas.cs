@@ -1,0 +1,125 @@
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// The text font's glyphs rasterised and packed into a mipmapped atlas image, all on the CPU, so it can be built on
+/// a worker thread while the window opens; <see cref="ToFont"/> then uploads it on the GL thread.
+/// </summary>
+internal sealed unsafe class FontAtlas
+{
+    public const int LoadSize = 112;
+
+    /// <summary>Room left around each glyph in the atlas (raylib's own for TrueType fonts).</summary>
+    private const int GlyphPadding = 4;
+
+    private static readonly string[] _fontPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/DejaVuSans-Bold.ttf",
+        // macOS keeps its bold TrueType fonts here (Catalina on), or in /Library/Fonts before that.
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Verdana Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Image _atlas;
+    private int _glyphCount;
+
+    private FontAtlas()
+    {
+    }
+
+    /// <summary>Starts building the atlas of the first font found on a worker thread; the task gives null without one.</summary>
+    public static Task<FontAtlas?> StartBuilding() => Task.Run(Build);
+
+    /// <summary>Builds the atlas on the calling thread; null when no font file is found or it cannot be read.</summary>
+    public static FontAtlas? Build()
+    {
+        string? path = Array.Find(_fontPaths, File.Exists);
+        if (path == null)
+        {
+            return null;
+        }
+
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        int[] wanted = WantedCodepoints();
+        var atlas = new FontAtlas { _glyphCount = wanted.Length };
+        fixed (byte* data = file)
+        fixed (int* codepoints = wanted)
+        {
+            atlas._glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, LoadSize, codepoints, wanted.Length, FontType.Default);
+        }
+
+        if (atlas._glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        atlas._atlas = Raylib_cs.Raylib.GenImageFontAtlas(atlas._glyphs, &recs, wanted.Length, LoadSize, GlyphPadding, 0);
+        atlas._recs = recs;
+        // Text is drawn at many sizes from one atlas: mipmaps keep small labels smooth.
+        Raylib_cs.Raylib.ImageMipmaps(ref atlas._atlas);
+        return atlas;
+    }
+
+    /// <summary>Uploads the atlas as the font's texture (GL thread only); the font then owns the glyph data.</summary>
+    public Font ToFont()
+    {
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = _glyphCount,
+            GlyphPadding = GlyphPadding,
+            Glyphs = _glyphs,
+            Recs = _recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(_atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(_atlas);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>Frees the glyphs and the image when the atlas is never uploaded.</summary>
+    public void Discard()
+    {
+        Raylib_cs.Raylib.UnloadImage(_atlas);
+        Raylib_cs.Raylib.UnloadFontData(_glyphs, _glyphCount);
+        Raylib_cs.Raylib.MemFree(_recs);
+        _glyphs = null;
+        _recs = null;
+    }
+
+    private static int[] WantedCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+}
