@@ -338,9 +338,16 @@ internal static class Program
     /// <summary>Installs the game and checks the start scene and the input script; false means a bad command line.</summary>
     private static bool Prepare(Game game, GameOptions options, Log log, out string scene, out InputScript? script)
     {
-        VelmoraApp.Install(game);
         scene = options.Scene ?? VelmoraApp.DefaultScene;
         script = null;
+        if (!Velmora.platform.ads.AdsModes.TryParse(options.AdsMode, out Velmora.platform.ads.AdsMode ads))
+        {
+            Console.Error.WriteLine("--ads needs one of " + string.Join(", ", Velmora.platform.ads.AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return false;
+        }
+
+        VelmoraApp.Install(game, ads);
         if (!CheckScene(game, scene))
         {
             return false;

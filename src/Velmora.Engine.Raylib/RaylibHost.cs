@@ -308,7 +308,7 @@ public sealed class RaylibHost : IDisposable
         _focused = focused;
         game.SetFocus(focused);
         // In the background nothing plays; coming back restores the game's own pause state.
-        SoundDevice.SetPaused(!focused || game.Sound.Paused);
+        SoundDevice.SetPaused(!focused || game.Sound.DevicePaused);
         return focused;
     }
 

@@ -1,6 +1,7 @@
 using Velmora.Engine.Hosting;
 using Velmora.frontend;
 using Velmora.platform;
+using Velmora.platform.ads;
 using Velmora.run;
 
 namespace Velmora;
@@ -15,7 +16,7 @@ public static class VelmoraApp
     public const double ReachabilityPollSeconds = 5;
 
     /// <summary>Registers every scene builder and the desktop services the game needs; services already set (fakes) are kept.</summary>
-    public static void Install(Game game)
+    public static void Install(Game game, AdsMode ads = AdsMode.Normal)
     {
         scenes.SceneCatalog.RegisterAll(game.Scenes);
         if (game.Services.TryGet<INetworkReachability>() == null)
@@ -44,11 +45,20 @@ public static class VelmoraApp
         {
             game.Services.Set<IScreenSleep>(new DesktopScreenSleep(game.Log));
         }
+
+        AdsPlatform.Install(game, ads);
     }
 
     /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>
     public static void Escape(Game game)
     {
+        // While an ad is in front, the key is its back key, never the game's.
+        if (game.Covered)
+        {
+            game.Services.TryGet<HouseAdOverlay>()?.Back();
+            return;
+        }
+
         game.Scenes.Current?.Find<RunnerGameManager>()?.OnEscape();
     }
 }

@@ -26,6 +26,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     private SceneObject? _pressedObject;
     private int _pressedObjectId;
     private bool _focused = true;
+    private readonly List<Action> _betweenFrames = new();
 
     public Game(GameSetup setup)
     {
@@ -89,6 +90,12 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>True while another app (a full-screen ad) is in front: game time stands still and only its canvases get touches.</summary>
+    public bool Covered { get; private set; }
+
+    /// <summary>Adds work that runs on this thread before every frame, outside it (platform callbacks, the app in front).</summary>
+    public void AddBetweenFrames(Action work) => _betweenFrames.Add(work);
+
     /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
@@ -105,10 +112,22 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
+        for (int i = 0; i < _betweenFrames.Count; i++)
+        {
+            _betweenFrames[i]();
+        }
+
         InFrame = true;
         try
         {
-            _stepper.Step(frameTime, this);
+            if (Covered)
+            {
+                _stepper.StepCovered(frameTime, this);
+            }
+            else
+            {
+                _stepper.Step(frameTime, this);
+            }
         }
         finally
         {
@@ -127,8 +146,40 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
+        bool wasInFront = _focused && !Covered;
         _focused = focused;
-        if (!focused)
+        ForegroundChanged(wasInFront);
+    }
+
+    /// <summary>
+    /// Another app came in front of the game (true) or left (false), as a full-screen ad does: while covered, game
+    /// time stands still, sound is held, and touches go only to covering canvases; behaviours get the pause hooks.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        if (covered == Covered)
+        {
+            return;
+        }
+
+        bool wasInFront = _focused && !Covered;
+        Covered = covered;
+        Sound.Suspended = covered;
+        // A touch that began on one side of the cover never clicks on the other.
+        _pressedWidget = null;
+        _pressedObject = null;
+        ForegroundChanged(wasInFront);
+    }
+
+    private void ForegroundChanged(bool wasInFront)
+    {
+        bool inFront = _focused && !Covered;
+        if (inFront == wasInFront)
+        {
+            return;
+        }
+
+        if (!inFront)
         {
             Settings.Flush();
         }
@@ -139,12 +190,13 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
+        // A behaviour that has not entered yet has not started, so it did not see the app leave either.
         List<Behaviour> bs = scene.Behaviours;
         for (int i = 0; i < bs.Count; i++)
         {
-            if (bs[i].IsLive)
+            if (bs[i].IsLive && bs[i].Entered)
             {
-                bs[i].OnAppPause(!focused);
+                bs[i].OnAppPause(!inFront);
             }
         }
     }
@@ -217,13 +269,13 @@ public sealed class Game : IFrameCallbacks, IDisposable
         Scene scene = Scene;
         if (Touch.Began)
         {
-            _pressedWidget = UiHitTest.Find(scene, Touch.Position);
+            _pressedWidget = UiHitTest.Find(scene, Touch.Position, coveringOnly: Covered);
             if (_pressedWidget is Button b && b.Interactable)
             {
                 b.Pressed = true;
             }
 
-            _pressedObject = _pressedWidget == null ? PickObject(scene, Touch.Position) : null;
+            _pressedObject = _pressedWidget == null && !Covered ? PickObject(scene, Touch.Position) : null;
             _focusedSlider = _pressedWidget as Slider;
             _pressedObjectId = _pressedObject?.Id ?? 0;
         }

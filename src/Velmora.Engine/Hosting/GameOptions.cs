@@ -21,6 +21,10 @@ public sealed class GameOptions
           --unbatched           draw every mesh with its own call (the reference for batched drawing)
           --audio-out FILE.wav  also write everything the game plays (music, effects) to a
                                 16-bit WAV file, in game time; works headless too
+          --ads MODE            how the simulated ad networks behave: normal (default; loads take
+                                0.3-2 s and fill 4 in 5), fill (every load fills at once), none
+                                (every load fails), first-only / second-only (only the placement /
+                                only the ad-unit network fills)
           --buttons             list each scene's buttons an input script can click, and exit
           --help                show this text
 
@@ -58,6 +62,9 @@ public sealed class GameOptions
 
     /// <summary>The WAV file the game's mix is written to, or null.</summary>
     public string? AudioOut { get; private set; }
+
+    /// <summary>The name given with --ads; the game checks it against its modes.</summary>
+    public string AdsMode { get; private set; } = "normal";
 
     public bool Help { get; private set; }
 
@@ -163,6 +170,14 @@ public sealed class GameOptions
                     }
 
                     o.AudioOut = wav;
+                    break;
+                case "--ads":
+                    if (!Next(args, ref i, a, out string? ads, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AdsMode = ads!;
                     break;
                 case "--buttons":
                     o.ListButtons = true;

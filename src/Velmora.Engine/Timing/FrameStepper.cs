@@ -27,7 +27,7 @@ public sealed class FrameStepper
 
     public void Step(float frameTime, IFrameCallbacks callbacks)
     {
-        float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        float dt = Clamp(frameTime);
         _clock.BeginFrame(dt);
         callbacks.Enter();
 
@@ -70,4 +70,17 @@ public sealed class FrameStepper
         callbacks.LateFrame();
         callbacks.EndOfFrame();
     }
+
+    /// <summary>
+    /// A frame while another app covers the game: real time passes, game time stands still, and only input runs
+    /// (for the app in front); the fixed-step backlog is kept for when the game comes back.
+    /// </summary>
+    public void StepCovered(float frameTime, IFrameCallbacks callbacks)
+    {
+        _clock.BeginFrame(Clamp(frameTime), covered: true);
+        LastStepCount = 0;
+        callbacks.Input();
+    }
+
+    private float Clamp(float frameTime) => float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
 }

@@ -12,6 +12,12 @@ public sealed class Canvas : Component
     public const float Height = 1920f;
 
     private int _sortOrder;
+
+    /// <summary>
+    /// The canvas of another app in front of the game (a full-screen ad): while one is shown the host covers the
+    /// game with <see cref="Hosting.Game.SetCovered"/>, and touches reach only such canvases.
+    /// </summary>
+    public bool CoversGame { get; set; }
     private Scene? _attachedTo;
 
     /// <summary>Canvases draw in ascending order; higher ones are on top and are hit first.</summary>

@@ -77,7 +77,26 @@ public sealed partial class AutoPlayer : Behaviour
         holder.KeepAcrossLoads();
         AutoPlayer bot = holder.Add(new AutoPlayer());
         bot._touch = touch;
+        bot.Ads = AdCloser.Attach(game, touch);
         return bot;
+    }
+
+    /// <summary>The bot's hand on the ads that cover the game.</summary>
+    public AdCloser? Ads { get; private set; }
+
+    /// <summary>
+    /// An ad (or the window) covered the game: lift the finger, so the next touch starts afresh when the game is
+    /// back; a tap cut short by the cover never landed, so the bot no longer waits for what it would have done.
+    /// </summary>
+    public override void OnAppPause(bool paused)
+    {
+        if (paused && _touch != null)
+        {
+            _touch.Release();
+            _steering = false;
+            _releaseNext = false;
+            _leaving = false;
+        }
     }
 
     public override void OnLateFrame()

@@ -27,7 +27,5 @@ public sealed class SplashScreenManager : Behaviour
     }
 
     /// <summary>Asks the single app-open ad manager to show its ad if one is ready.</summary>
-    private void OfferAppOpenAd()
-    {
-    }
+    private void OfferAppOpenAd() => ads.AppOpenAdManager.Instance(Game).ShowAdIfAvailable();
 }

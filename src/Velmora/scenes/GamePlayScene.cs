@@ -21,9 +21,11 @@ public static class GamePlayScene
         RunnerSpeedManager rsm = run.Add(new RunnerSpeedManager());
         RunnerGameManager rgm = run.Add(new RunnerGameManager());
         RunnerScoreManager score = run.Add(new RunnerScoreManager());
-        // Stand-ins until the advertising work replaces them (an interstitial does nothing, a rewarded view completes at once).
+        run.Add(new AdsInitializer());
         run.Add(new AdsManager());
         run.Add(new RewardedVideoAd());
+        run.Add(new MainScene());
+        AdsSceneBuilder.AddInterstitialUnit(scene);
         ChosenBall chosen = run.Add(new ChosenBall());
 
         GamePlayTemplates templates = GameTemplates.Build(scene);

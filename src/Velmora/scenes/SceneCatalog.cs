@@ -9,5 +9,6 @@ public static class SceneCatalog
     {
         scenes.Register(SplashScene.Name, SplashScene.Build);
         scenes.Register("RunnerGamePlay", GamePlayScene.Build);
+        scenes.Register(AdsSceneBuilder.Name, AdsSceneBuilder.Build);
     }
 }

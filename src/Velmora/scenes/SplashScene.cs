@@ -19,6 +19,8 @@ public static class SplashScene
         AudioObjects.Build(scene);
         SceneObject manager = scene.Create("SplashScreenManager");
         manager.Add(new SplashScreenManager());
+        // Starts the app-open ad's load, so one can be ready when the wait ends.
+        manager.Add(new ads.MainScene());
 
         SceneObject camera = scene.Create("Main Camera", "MainCamera");
         camera.Add(new Camera { Background = Palette.Sky });

@@ -67,7 +67,7 @@ public sealed class BallDisplayTests
         f.Play();
         f.LayAhead(f.Templates.MovingHurdle, 6f);
         f.RunUntil(() => f.Shown("GameOverPanel"));
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         f.RunSeconds(3f);
 
         AssertOnlyShown(f, 0);
@@ -142,7 +142,7 @@ public sealed class BallDisplayTests
         f.RunUntil(() => f.Shown("GameOverPanel"));
         Assert.DoesNotContain(f.RGM.Balls, b => b.Active);
 
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         f.Step();
         AssertOnlyShown(f, 0, blinking: true);
         Assert.True(f.Ball.Get<AnimationPlayer>()!.IsPlaying);

@@ -159,7 +159,7 @@ public sealed class RunnerGameManagerTests
         Assert.True(f.Game.Sound.Paused);
         Assert.True(f.Shown("PauseSubPanel"));
         Assert.False(f.Shown("PauseButton"));
-        Assert.Equal(1, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(1, f.InterstitialShows);
 
         float score = f.Score.ScoreValue;
         float z = f.Ball.Position.Z;
@@ -270,7 +270,7 @@ public sealed class RunnerGameManagerTests
         Assert.Equal(stored, f.Settings.GetText(StoredKeys.RunnerGameMode));
         Assert.False(f.Named("RunnerGameMode").Active);
         Assert.True(f.Shown("GamePlayPanel"));
-        Assert.Equal(interstitials, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(interstitials, f.InterstitialShows);
         Assert.Equal(1, f.Played("ButtonClick"));
     }
 
@@ -389,10 +389,11 @@ public sealed class RunnerGameManagerTests
         f.LayAhead(f.Templates.MovingHurdle, 6f);
         f.RunUntil(() => f.Shown("GameOverPanel"), 3f);
         AdsManager ads = f.Scene.Find<AdsManager>()!;
-        int before = ads.InterstitialRequests;
+        Assert.True(ads.isAd);
 
+        // Asking for a full-screen ad is what clears the flag.
         f.Click("GameOverRetryButton");
-        Assert.Equal(before + 1, ads.InterstitialRequests);
+        Assert.False(ads.isAd);
         double loaded = f.Time;
         f.Step();
 

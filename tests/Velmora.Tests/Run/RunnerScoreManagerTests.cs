@@ -111,7 +111,7 @@ public sealed class RunnerScoreManagerTests
         Assert.Equal(0f, f.RSM.SpeedManager);
 
         // Continue, three more coins, game over again: only the three new coins are added.
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         Assert.False(f.Shown("GameOverPanel"));
         f.RunSeconds(2.1f);
         CollectCoins(f, 3);
@@ -179,11 +179,19 @@ public sealed class RunnerScoreManagerTests
         float z = f.Ball.Position.Z;
         Assert.Equal(0, f.Score.HeartValue);
         int clicks = f.Played("ButtonClick");
+        f.Units.RewardedAd.FinishLoad();
 
         f.Click("ContinueButton");
 
         Assert.Equal(1, f.LogCount("Press Countinue Btn -pRess"));
-        Assert.Equal(1, f.Scene.Find<AdsManager>()!.RewardedRequests);
+        Assert.Equal(1, f.Units.RewardedAd.ShowCount);
+        // Nothing is granted until the view has been watched to its end.
+        f.Step(30);
+        Assert.Equal(0, f.Score.HeartValue);
+        Assert.True(f.Shown("GameOverPanel"));
+
+        f.Units.RewardedAd.WatchToTheEnd();
+        f.Step();
         Assert.False(f.Scene.Find<AdsManager>()!.WathCompleteAd);
         Assert.Equal(1, f.Score.HeartValue);
         Assert.False(f.Shown("GameOverPanel"));
@@ -215,7 +223,7 @@ public sealed class RunnerScoreManagerTests
         f.RunUntil(() => f.Shown("GameOverPanel"));
         Assert.Equal(-1, f.Score.HeartValue);
 
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         Assert.Equal(0, f.Score.HeartValue);
         f.RunSeconds(2.1f);
         f.LayAhead(f.Templates.MovingHurdle, 6f);

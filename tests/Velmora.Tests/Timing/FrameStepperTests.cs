@@ -220,4 +220,26 @@ public sealed class FrameStepperTests
         _clock.TimeScale = 2f;
         Assert.Equal(2f, _clock.TimeScale);
     }
+
+    [Fact]
+    public void ACoveredFrame_RunsOnlyInput_RealTimePassesButGameTimeDoesNot_AndTheStepBacklogWaits()
+    {
+        var phases = new Phases(_clock);
+        var stepper = new FrameStepper(_clock);
+        stepper.Step(0.03f, phases);
+        phases.Log.Clear();
+
+        stepper.StepCovered(0.1f, phases);
+        stepper.StepCovered(5f, phases);
+        Assert.Equal(["Input", "Input"], phases.Log);
+        Assert.Equal(0.03, _clock.Time, 5);
+        Assert.Equal(0.03 + 0.1 + 1.0 / 3.0, _clock.UnscaledTime, 5);
+        Assert.Equal(0f, _clock.DeltaTime);
+        Assert.Equal(0, stepper.LastStepCount);
+
+        // The 0.01 s left over before the cover still counts once the game is back.
+        phases.Log.Clear();
+        stepper.Step(0.01f, phases);
+        Assert.Equal(1, phases.Steps - 1);
+    }
 }
