@@ -111,9 +111,10 @@ internal static class Program
             return true;
         }
 
+        string named = string.IsNullOrWhiteSpace(dir) ? "\"" + dir + "\"" : dir;
         problem = options.DataDir != null
-            ? "--data-dir " + dir + " cannot hold the settings and the log: " + reason
-            : "the data folder " + dir + " cannot hold the settings and the log: " + reason + "; give another with --data-dir DIR";
+            ? "--data-dir " + named + " cannot hold the settings and the log: " + reason
+            : "the data folder " + named + " cannot hold the settings and the log: " + reason + "; give another with --data-dir DIR";
         return false;
     }
 

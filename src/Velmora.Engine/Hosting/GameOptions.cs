@@ -129,12 +129,6 @@ public sealed class GameOptions
                         return null;
                     }
 
-                    if (string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--data-dir needs a folder, not an empty text";
-                        return null;
-                    }
-
                     o.DataDir = dir;
                     break;
                 case "--autoplay":

@@ -103,14 +103,14 @@ public class ProgramTests
     }
 
     [Fact]
-    public void EmptyDataFolder_IsABadFlag()
+    public void EmptyDataFolder_PrintsOneLineSayingSo_AndExitsWithTwo()
     {
         DesktopProcess.Result run = DesktopProcess.Run(
             "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--data-dir", "" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
-        Assert.StartsWith("--data-dir needs a folder, not an empty text", run.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
+        string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal("--data-dir \"\" cannot hold the settings and the log: an empty text names no folder", line);
     }
 
     [Fact]
