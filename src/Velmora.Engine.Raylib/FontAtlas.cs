@@ -20,6 +20,10 @@ internal sealed unsafe class FontAtlas
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
         "/Library/Fonts/DejaVuSans-Bold.ttf",
+        // macOS keeps its bold TrueType fonts here (Catalina on), or in /Library/Fonts before that.
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Verdana Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
