@@ -17,6 +17,15 @@ internal static class Program
 
     private const string LogFileName = "velmora.log";
 
+    /// <summary>Exit status of a bad command line, a bad data folder included.</summary>
+    private const int BadCommandLine = 2;
+
+    /// <summary>Exit status of a window run that found no display.</summary>
+    private const int NoDisplay = 3;
+
+    /// <summary>Exit status of a run whose timed screenshot could not be written.</summary>
+    private const int ScreenshotFailed = 4;
+
     /// <summary>Set by SIGINT/SIGTERM; the frame loops end at the next frame and shut down as on a normal quit.</summary>
     private static volatile bool _stopRequested;
 
@@ -27,7 +36,7 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(GameOptions.Usage);
-            return 2;
+            return BadCommandLine;
         }
 
         if (options.Help)
@@ -36,20 +45,37 @@ internal static class Program
             return 0;
         }
 
+        // Checked before any folder is made, so a mistyped scene leaves nothing behind.
+        if (!SceneKnown(options))
+        {
+            return BadCommandLine;
+        }
+
         var log = new Log();
+        if (!TryDataFolder(options, log, out string dataDir, out string? folderProblem))
+        {
+            Console.Error.WriteLine(folderProblem);
+            log.Dispose();
+            return BadCommandLine;
+        }
+
         SettingsStore? settings = null;
         try
         {
-            string dataDir = DataFolder(options, log);
             // The log sits beside the settings, so one folder holds all a run leaves behind.
             log.OpenFile(Path.Combine(dataDir, LogFileName));
             settings = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
             ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
             using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+            if (!OpenAudioOut(options, out Stream? audioOut))
+            {
+                return 2;
+            }
+
             return options.Headless
-                ? RunHeadless(options, log, settings, seed)
-                : RunWindow(options, log, settings, seed, dataDir);
+                ? RunHeadless(options, log, settings, seed, audioOut)
+                : RunWindow(options, log, settings, seed, dataDir, audioOut);
         }
         catch (Exception e)
         {
@@ -69,16 +95,39 @@ internal static class Program
         }
     }
 
-    private static string DataFolder(GameOptions options, Log log)
+    /// <summary>The folder for settings and log, made and checked; false gives one line naming it and the reason.</summary>
+    private static bool TryDataFolder(GameOptions options, Log log, out string dir, out string? problem)
     {
-        if (options.DataDir == null)
+        string wanted = options.DataDir ?? SettingsStore.DefaultDataFolder(log);
+        if (SettingsStore.TryPrepareFolder(wanted, out dir, out string? reason))
         {
-            return SettingsStore.DefaultDataFolder(log);
+            problem = null;
+            return true;
         }
 
-        string dir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(dir);
-        return dir;
+        problem = options.DataDir != null
+            ? "--data-dir " + dir + " cannot hold the settings and the log: " + reason
+            : "the data folder " + dir + " cannot hold the settings and the log: " + reason + "; give another with --data-dir DIR";
+        return false;
+    }
+
+    /// <summary>Whether --scene names a scene of the game; an unknown one is reported with the known names.</summary>
+    private static bool SceneKnown(GameOptions options)
+    {
+        if (options.Scene == null)
+        {
+            return true;
+        }
+
+        using var quiet = new Log { ToConsole = false };
+        using var probe = new Game(new GameSetup
+        {
+            Log = quiet,
+            Settings = new SettingsStore(null, quiet),
+            TouchSource = new ScriptedTouch(),
+        });
+        VelmoraApp.Install(probe);
+        return CheckScene(probe, options.Scene);
     }
 
     private static void OnStopSignal(PosixSignalContext context)
@@ -88,8 +137,39 @@ internal static class Program
         _stopRequested = true;
     }
 
-    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir)
+    /// <summary>Creates the --audio-out file; one that cannot be created is reported and fails the start.</summary>
+    private static bool OpenAudioOut(GameOptions options, out Stream? audioOut)
     {
+        audioOut = null;
+        if (options.AudioOut == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            audioOut = new FileStream(options.AudioOut, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("--audio-out " + options.AudioOut + " cannot be written: " + e.Message);
+            return false;
+        }
+    }
+
+    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut)
+    {
+        // raylib crashes the process when it finds no display, so ask before it tries.
+        if (!DisplayCheck.DisplayAvailable(out string why))
+        {
+            string line = DisplayCheck.NoDisplayLine + " (" + why + ")";
+            Console.Error.WriteLine(line);
+            log.ToConsole = false;
+            log.Write(line);
+            return NoDisplay;
+        }
+
         var host = new RaylibHost(log, dataDir);
         var game = new Game(new GameSetup
         {
@@ -98,14 +178,17 @@ internal static class Program
             Seed = seed,
             SoundDevice = host.SoundDevice,
             TouchSource = host.TouchSource,
+            AudioOut = audioOut,
+            AudioOutName = options.AudioOut ?? "the audio file",
         });
         try
         {
             if (!Prepare(game, options, log, out string scene, out InputScript? script))
             {
-                return 2;
+                return BadCommandLine;
             }
 
+            game.Services.Set<Velmora.platform.IClipboard>(new Velmora.platform.DelegateClipboard(host.SetClipboardText));
             RunLimits limits = RunLimits.From(options);
             host.Open(vsync: !limits.Bench);
             game.Scenes.LoadNow(scene);
@@ -124,7 +207,7 @@ internal static class Program
                 }
             };
             host.Run(game, limits);
-            return 0;
+            return host.FailedScreenshots > 0 ? ScreenshotFailed : 0;
         }
         catch (Exception e)
         {
@@ -139,16 +222,16 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed)
+    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed, Stream? audioOut)
     {
-        using var host = new HeadlessHost(log, settings, seed, options.Fps);
+        using var host = new HeadlessHost(log, settings, seed, options.Fps, audioOut, options.AudioOut ?? "the audio file");
         Game game = host.Game;
         if (!Prepare(game, options, log, out string scene, out InputScript? script))
         {
-            return 2;
+            return BadCommandLine;
         }
 
-        if (options.ScreenshotFile != null)
+        if (options.Screenshots.Count > 0)
         {
             log.Write("--screenshot needs a window; ignored in a headless run");
         }
@@ -160,6 +243,8 @@ internal static class Program
 
         try
         {
+            // The music is rendered before the first frame, so a headless run's audio starts the same way every time.
+            Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
             game.Scenes.LoadNow(scene);
             Action<Game>? beforeFrame = null;
             WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);
@@ -223,9 +308,16 @@ internal static class Program
     /// <summary>Installs the game and checks the start scene and the input script; false means a bad command line.</summary>
     private static bool Prepare(Game game, GameOptions options, Log log, out string scene, out InputScript? script)
     {
-        VelmoraApp.Install(game);
         scene = options.Scene ?? VelmoraApp.DefaultScene;
         script = null;
+        if (!Velmora.platform.ads.AdsModes.TryParse(options.AdsMode, out Velmora.platform.ads.AdsMode ads))
+        {
+            Console.Error.WriteLine("--ads needs one of " + string.Join(", ", Velmora.platform.ads.AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return false;
+        }
+
+        VelmoraApp.Install(game, ads);
         if (!CheckScene(game, scene))
         {
             return false;

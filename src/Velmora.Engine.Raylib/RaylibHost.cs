@@ -59,6 +59,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
+    /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
+    public int FailedScreenshots { get; private set; }
+
     /// <summary>The figures of the last benchmarked run, or null.</summary>
     public FrameStats? Stats { get; private set; }
 
@@ -73,7 +76,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.RouteTo(_log);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {
@@ -115,7 +118,10 @@ public sealed class RaylibHost : IDisposable
             _log.Write("bench: frame rate uncapped");
         }
 
-        bool shotPending = limits.ScreenshotAt.HasValue && limits.ScreenshotFile != null;
+        // Taken in time order, whatever order they were given in; two at one time come in the same frame.
+        TimedScreenshot[] shots = limits.Screenshots.OrderBy(t => t.At).ToArray();
+        int nextShot = 0;
+        FailedScreenshots = 0;
         long lastTicks = Stopwatch.GetTimestamp();
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         long drawCalls = 0;
@@ -123,7 +129,7 @@ public sealed class RaylibHost : IDisposable
         bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys();
+            HandleKeys(game);
             float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
@@ -136,10 +142,14 @@ public sealed class RaylibHost : IDisposable
             game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
-            if (shotPending && now >= limits.ScreenshotAt!.Value - 1e-9)
+            while (nextShot < shots.Length && now >= shots[nextShot].At - 1e-9)
             {
-                shotPending = false;
-                SaveScreenshot(Path.GetFullPath(limits.ScreenshotFile!));
+                if (!SaveScreenshot(FullPath(shots[nextShot].File)))
+                {
+                    FailedScreenshots++;
+                }
+
+                nextShot++;
             }
 
             Present();
@@ -171,9 +181,11 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (shotPending)
+        for (; nextShot < shots.Length; nextShot++)
         {
-            _log.Write("screenshot not taken: the run ended before " + limits.ScreenshotAt!.Value.ToString(CultureInfo.InvariantCulture) + " s");
+            FailedScreenshots++;
+            _log.Write("screenshot " + shots[nextShot].File + " not taken: the run ended before "
+                + shots[nextShot].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
         if (stats != null)
@@ -194,6 +206,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_hasTarget)
         {
+            _log.Write("screenshot not saved to " + path + ": nothing has been drawn yet");
             return false;
         }
 
@@ -221,8 +234,49 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void HandleKeys()
+    private static string FullPath(string file)
     {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            // SaveScreenshot reports the bad path.
+            return file;
+        }
+    }
+
+    /// <summary>Puts text on the desktop's clipboard; false while no window is open.</summary>
+    public bool SetClipboardText(string text)
+    {
+        if (!_open)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
+    private void HandleKeys(Game game)
+    {
+        // A slider that has focus takes the arrow keys; otherwise they steer.
+        Slider? focused = game.FocusedSlider;
+        TouchSource.KeysSteer = focused == null;
+        if (focused != null)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+            {
+                focused.Nudge(-1);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+            {
+                focused.Nudge(1);
+            }
+        }
+
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             EscapePressed?.Invoke();
@@ -254,7 +308,7 @@ public sealed class RaylibHost : IDisposable
         _focused = focused;
         game.SetFocus(focused);
         // In the background nothing plays; coming back restores the game's own pause state.
-        SoundDevice.SetPaused(!focused || game.Sound.Paused);
+        SoundDevice.SetPaused(!focused || game.Sound.DevicePaused);
         return focused;
     }
 
@@ -352,6 +406,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         SoundDevice.Dispose();
+        TouchSource.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

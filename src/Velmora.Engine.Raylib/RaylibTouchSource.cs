@@ -9,8 +9,9 @@ namespace Velmora.Engine.Raylib;
 /// The desktop's primary touch: the left mouse button, mapped into canvas pixels through the window's letterbox.
 /// The arrow keys and A/D act as a finger held at the left or right edge while the mouse is up.
 /// A scripted touch set as <see cref="Override"/> (autoplay, input scripts) is reported instead while it is active.
+/// A click too short for raylib's once-a-frame button state is recovered from X11's raw events where they exist.
 /// </summary>
-public sealed class RaylibTouchSource : ITouchSource
+public sealed class RaylibTouchSource : ITouchSource, IDisposable
 {
     /// <summary>Where a held left key puts the finger, in canvas pixels.</summary>
     public static readonly Vector2 LeftEdge = new(40f, 1300f);
@@ -18,6 +19,9 @@ public sealed class RaylibTouchSource : ITouchSource
     /// <summary>Where a held right key puts the finger, in canvas pixels.</summary>
     public static readonly Vector2 RightEdge = new(1040f, 1300f);
 
+    private readonly LostClicks _lostClicks = new();
+    private X11RawClicks? _rawClicks;
+    private bool _rawTried;
     private bool _wasDown;
     private int _lastKeySide;
 
@@ -30,6 +34,9 @@ public sealed class RaylibTouchSource : ITouchSource
     /// <summary>Whether a set <see cref="Override"/> is used; switching it off gives the mouse back.</summary>
     public bool OverrideActive { get; set; } = true;
 
+    /// <summary>Whether the arrow keys and A/D act as a finger; off while a slider has the keys.</summary>
+    public bool KeysSteer { get; set; } = true;
+
     /// <summary>The pointer's last position on the canvas, whether or not a button is down.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -41,12 +48,21 @@ public sealed class RaylibTouchSource : ITouchSource
         {
             TouchState scripted = Override.Poll();
             _wasDown = scripted.Down;
+            // Real clicks meanwhile are the script's to ignore, not to come back later.
+            _rawClicks?.Take(false, out _, out _);
             return scripted;
         }
 
         bool mouseDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         bool mousePressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool mouseReleased = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool lostClick = LostClickThisFrame(mouseDown, mousePressed || (mouseDown && !_wasDown));
+        if (lostClick && !mouseDown && !_wasDown)
+        {
+            // The press and the release both came between two frames: a touch that began and ended in this one.
+            return new TouchState(false, mouse, true, true);
+        }
+
         if (mouseDown || mousePressed || mouseReleased)
         {
             bool pressed = mousePressed || (mouseDown && !_wasDown);
@@ -55,7 +71,7 @@ public sealed class RaylibTouchSource : ITouchSource
             return new TouchState(mouseDown, mouse, pressed, released);
         }
 
-        int side = KeySide();
+        int side = KeysSteer ? KeySide() : 0;
         if (side != 0)
         {
             bool pressed = !_wasDown;
@@ -66,6 +82,35 @@ public sealed class RaylibTouchSource : ITouchSource
         bool wasDown = _wasDown;
         _wasDown = false;
         return new TouchState(false, mouse, false, wasDown);
+    }
+
+    /// <summary>Closes the raw-event connection.</summary>
+    public void Dispose()
+    {
+        _rawClicks?.Dispose();
+        _rawClicks = null;
+    }
+
+    private bool LostClickThisFrame(bool windowDown, bool windowPressed)
+    {
+        if (!_rawTried)
+        {
+            // Opened on the first frame, once the window is there.
+            _rawTried = true;
+            _rawClicks = X11RawClicks.TryOpen();
+        }
+
+        if (_rawClicks == null)
+        {
+            return false;
+        }
+
+        // Raw events come from clicks anywhere on the desktop: only those over the focused game window count.
+        Vector2 p = Raylib_cs.Raylib.GetMousePosition();
+        bool overWindow = Raylib_cs.Raylib.IsWindowFocused()
+            && p.X >= 0f && p.Y >= 0f && p.X < Raylib_cs.Raylib.GetScreenWidth() && p.Y < Raylib_cs.Raylib.GetScreenHeight();
+        _rawClicks.Take(overWindow, out int presses, out int releases);
+        return _lostClicks.Next(presses, releases, windowPressed, windowDown);
     }
 
     /// <summary>-1 for a held left key, 1 for right, 0 for none; with both held the one pressed last wins.</summary>

@@ -2,18 +2,15 @@ using Velmora.Engine.Hosting;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>How long a window run lasts and what it records: a screenshot at a time, frame-time figures.</summary>
+/// <summary>How long a window run lasts and what it records: screenshots at given times, frame-time figures.</summary>
 /// <remarks>Times count the game clock's unscaled seconds, which stand still while the window is unfocused.</remarks>
 public sealed class RunLimits
 {
     /// <summary>Quit after this many seconds, or run until the window closes or the game quits.</summary>
     public double? Seconds { get; init; }
 
-    /// <summary>When to save <see cref="ScreenshotFile"/>.</summary>
-    public double? ScreenshotAt { get; init; }
-
-    /// <summary>PNG path of the timed screenshot, absolute or relative to the working folder.</summary>
-    public string? ScreenshotFile { get; init; }
+    /// <summary>PNG screenshots to save and when; paths absolute or relative to the working folder.</summary>
+    public IReadOnlyList<TimedScreenshot> Screenshots { get; init; } = Array.Empty<TimedScreenshot>();
 
     /// <summary>Collect frame times and allocations (the frame rate is then uncapped) and log the figures at exit.</summary>
     public bool Bench { get; init; }
@@ -27,8 +24,7 @@ public sealed class RunLimits
     public static RunLimits From(GameOptions options) => new()
     {
         Seconds = options.Seconds,
-        ScreenshotAt = options.ScreenshotFile != null ? options.ScreenshotAt : null,
-        ScreenshotFile = options.ScreenshotFile,
+        Screenshots = options.Screenshots,
         Bench = options.Bench,
         FixedFrameTime = options.FpsGiven ? 1f / options.Fps : null,
         Unbatched = options.Unbatched,

@@ -6,6 +6,7 @@ public sealed class Log : IDisposable
     private readonly List<Action<string>> _sinks = new();
     private readonly object _gate = new();
     private StreamWriter? _file;
+    private bool _fileFailing;
 
     /// <summary>Whether lines also go to standard output.</summary>
     public bool ToConsole { get; set; } = true;
@@ -52,7 +53,7 @@ public sealed class Log : IDisposable
                 Console.Out.WriteLine(line);
             }
 
-            _file?.WriteLine(line);
+            WriteToFile(line);
             for (int i = 0; i < _sinks.Count; i++)
             {
                 _sinks[i](line);
@@ -64,8 +65,53 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last buffered bytes could not be written; there is nowhere left to say so.
+            }
+
             _file = null;
+        }
+    }
+
+    /// <summary>
+    /// Writes a line to the file; a full disk or a folder gone away must not stop the game, so a failure is said
+    /// once (on standard error and to the sinks) and the next lines try again.
+    /// </summary>
+    private void WriteToFile(string line)
+    {
+        if (_file == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.WriteLine(line);
+            if (_fileFailing)
+            {
+                _fileFailing = false;
+                _file.WriteLine("log: writing to " + FilePath + " works again; lines in between are missing");
+            }
+        }
+        catch (IOException e)
+        {
+            if (_fileFailing)
+            {
+                return;
+            }
+
+            _fileFailing = true;
+            string said = "log: cannot write to " + FilePath + " (" + e.Message + "); the game goes on and tries again with each line";
+            Console.Error.WriteLine(said);
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                _sinks[i](said);
+            }
         }
     }
 }

@@ -1,5 +1,7 @@
 using Velmora.Engine.Hosting;
+using Velmora.frontend;
 using Velmora.platform;
+using Velmora.platform.ads;
 using Velmora.run;
 
 namespace Velmora;
@@ -8,13 +10,13 @@ namespace Velmora;
 public static class VelmoraApp
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = "RunnerGamePlay";
+    public const string DefaultScene = scenes.SplashScene.Name;
 
     /// <summary>Seconds between two desktop reachability checks.</summary>
     public const double ReachabilityPollSeconds = 5;
 
     /// <summary>Registers every scene builder and the desktop services the game needs; services already set (fakes) are kept.</summary>
-    public static void Install(Game game)
+    public static void Install(Game game, AdsMode ads = AdsMode.Normal)
     {
         scenes.SceneCatalog.RegisterAll(game.Scenes);
         if (game.Services.TryGet<INetworkReachability>() == null)
@@ -22,11 +24,41 @@ public static class VelmoraApp
             // Polls on first use, on its own timer thread; interfaces only, so the game sends nothing over the network.
             game.Services.Set<INetworkReachability>(new DesktopNetworkReachability(TimeSpan.FromSeconds(ReachabilityPollSeconds)));
         }
+
+        if (game.Services.TryGet<ILinkService>() == null)
+        {
+            game.Services.Set<ILinkService>(new DesktopLinkService(game.Log));
+        }
+
+        if (game.Services.TryGet<IShareService>() == null)
+        {
+            game.Services.Set<IShareService>(new DesktopShareService(game.Log, () => game.Services.TryGet<IClipboard>(), Notices.Of(game).Show));
+        }
+
+        if (game.Services.TryGet<ILeaderboardService>() == null)
+        {
+            string? dataFolder = game.Settings.FilePath == null ? null : Path.GetDirectoryName(game.Settings.FilePath);
+            game.Services.Set<ILeaderboardService>(new LocalLeaderboard(dataFolder, game.Log, game.Post));
+        }
+
+        if (game.Services.TryGet<IScreenSleep>() == null)
+        {
+            game.Services.Set<IScreenSleep>(new DesktopScreenSleep(game.Log));
+        }
+
+        AdsPlatform.Install(game, ads);
     }
 
     /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>
     public static void Escape(Game game)
     {
+        // While an ad is in front, the key is its back key, never the game's.
+        if (game.Covered)
+        {
+            game.Services.TryGet<HouseAdOverlay>()?.Back();
+            return;
+        }
+
         game.Scenes.Current?.Find<RunnerGameManager>()?.OnEscape();
     }
 }

@@ -7,7 +7,10 @@ namespace Velmora.Engine.Animation;
 /// <remarks>Players advance in game time after the frame's due sequences and before the late frame.</remarks>
 public sealed class AnimationPlayer : Component
 {
+    // A recycled player takes its template's clips into its own table (clips never change) and keeps its target buffer.
+    [KeptOnRecycle]
     private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
+    [KeptOnRecycle]
     private SceneObject?[] _targets = Array.Empty<SceneObject?>();
 
     /// <summary>The clip that plays, or last played.</summary>
@@ -158,6 +161,35 @@ public sealed class AnimationPlayer : Component
         for (int i = 0; i < children.Count; i++)
         {
             SetVisible(children[i], visible);
+        }
+    }
+
+    internal override string? RecycleRefusal(Component otherBuild)
+    {
+        var other = (AnimationPlayer)otherBuild;
+        if (other._clips.Count != _clips.Count)
+        {
+            return "AnimationPlayer clips differ between two builds";
+        }
+
+        foreach (KeyValuePair<string, Clip> kv in _clips)
+        {
+            if (!other._clips.TryGetValue(kv.Key, out Clip? c) || c.Tracks.Length != kv.Value.Tracks.Length || c.Loop != kv.Value.Loop)
+            {
+                return "AnimationPlayer clip " + kv.Key + " differs between two builds";
+            }
+        }
+
+        return base.RecycleRefusal(otherBuild);
+    }
+
+    internal override void RenewFrom(Component pristine)
+    {
+        base.RenewFrom(pristine);
+        _clips.Clear();
+        foreach (KeyValuePair<string, Clip> kv in ((AnimationPlayer)pristine)._clips)
+        {
+            _clips[kv.Key] = kv.Value;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
@@ -18,16 +19,26 @@ public sealed class Game : IFrameCallbacks, IDisposable
 {
     private readonly FrameStepper _stepper;
     private readonly ITouchSource _touchSource;
+    private readonly WavMixer? _mixer;
+    private readonly ConcurrentQueue<Action> _posted = new();
     private UiElement? _pressedWidget;
+    private Slider? _focusedSlider;
     private SceneObject? _pressedObject;
+    private int _pressedObjectId;
     private bool _focused = true;
+    private readonly List<Action> _betweenFrames = new();
 
     public Game(GameSetup setup)
     {
         Log = setup.Log;
         Settings = setup.Settings;
         Random = new GameRandom(setup.Seed);
-        Sound = new SoundSystem(setup.SoundDevice);
+        if (setup.AudioOut != null)
+        {
+            _mixer = new WavMixer(setup.SoundDevice, setup.AudioOut, Clock, setup.Log, setup.AudioOutName);
+        }
+
+        Sound = new SoundSystem(_mixer ?? setup.SoundDevice);
         _touchSource = setup.TouchSource;
         Scenes = new SceneManager(this);
         _stepper = new FrameStepper(Clock) { MaxStepsPerFrame = setup.MaxStepsPerFrame };
@@ -49,6 +60,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Removed copies a discarded scene left for the next one's templates.</summary>
+    internal CopyShelf Shelf { get; } = new();
+
     /// <summary>The scene on screen.</summary>
     public Scene Scene => Scenes.Current ?? throw new InvalidOperationException("no scene has been loaded");
 
@@ -63,21 +77,57 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The slider last pressed, while it is shown: the arrow keys move it instead of steering.</summary>
+    public Slider? FocusedSlider
+    {
+        get
+        {
+            Slider? s = _focusedSlider;
+            return s != null && !s.Owner.Removed && s.Owner.ActiveInHierarchy && s.Scene == Scenes.Current ? s : null;
+        }
+    }
+
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Runs one frame of the given real duration.</summary>
+    /// <summary>True while another app (a full-screen ad) is in front: game time stands still and only its canvases get touches.</summary>
+    public bool Covered { get; private set; }
+
+    /// <summary>Adds work that runs on this thread before every frame, outside it (platform callbacks, the app in front).</summary>
+    public void AddBetweenFrames(Action work) => _betweenFrames.Add(work);
+
+    /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Runs the posted actions, then one frame of the given real duration.</summary>
     public void Frame(float frameTime)
     {
+        while (_posted.TryDequeue(out Action? posted))
+        {
+            posted();
+        }
+
         if (!_focused)
         {
             return;
         }
 
+        for (int i = 0; i < _betweenFrames.Count; i++)
+        {
+            _betweenFrames[i]();
+        }
+
         InFrame = true;
         try
         {
-            _stepper.Step(frameTime, this);
+            if (Covered)
+            {
+                _stepper.StepCovered(frameTime, this);
+            }
+            else
+            {
+                _stepper.Step(frameTime, this);
+            }
         }
         finally
         {
@@ -96,8 +146,40 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
+        bool wasInFront = _focused && !Covered;
         _focused = focused;
-        if (!focused)
+        ForegroundChanged(wasInFront);
+    }
+
+    /// <summary>
+    /// Another app came in front of the game (true) or left (false), as a full-screen ad does: while covered, game
+    /// time stands still, sound is held, and touches go only to covering canvases; behaviours get the pause hooks.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        if (covered == Covered)
+        {
+            return;
+        }
+
+        bool wasInFront = _focused && !Covered;
+        Covered = covered;
+        Sound.Suspended = covered;
+        // A touch that began on one side of the cover never clicks on the other.
+        _pressedWidget = null;
+        _pressedObject = null;
+        ForegroundChanged(wasInFront);
+    }
+
+    private void ForegroundChanged(bool wasInFront)
+    {
+        bool inFront = _focused && !Covered;
+        if (inFront == wasInFront)
+        {
+            return;
+        }
+
+        if (!inFront)
         {
             Settings.Flush();
         }
@@ -108,31 +190,40 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
+        // A behaviour that has not entered yet has not started, so it did not see the app leave either.
         List<Behaviour> bs = scene.Behaviours;
         for (int i = 0; i < bs.Count; i++)
         {
-            if (bs[i].IsLive)
+            if (bs[i].IsLive && bs[i].Entered)
             {
-                bs[i].OnAppPause(!focused);
+                bs[i].OnAppPause(!inFront);
             }
         }
     }
 
     void IFrameCallbacks.Enter()
     {
-        List<Behaviour> bs = Scene.Behaviours;
+        // Behaviours that enter here may add others; those enter in this same pass.
+        List<Behaviour> bs = Scene.Unentered;
+        bool anyEntered = false;
         for (int i = 0; i < bs.Count; i++)
         {
             Behaviour b = bs[i];
             if (!b.Entered && b.IsLive)
             {
                 b.Entered = true;
+                anyEntered = true;
                 b.OnEnter();
             }
         }
+
+        if (anyEntered)
+        {
+            bs.RemoveAll(static b => b.Entered);
+        }
     }
 
-    void IFrameCallbacks.FixedStep() => RunEntered(Hook.FixedStep);
+    void IFrameCallbacks.FixedStep() => RunEntered(Scene.FixedStepBehaviours, Hook.FixedStep);
 
     void IFrameCallbacks.Contacts()
     {
@@ -178,13 +269,15 @@ public sealed class Game : IFrameCallbacks, IDisposable
         Scene scene = Scene;
         if (Touch.Began)
         {
-            _pressedWidget = UiHitTest.Find(scene, Touch.Position);
+            _pressedWidget = UiHitTest.Find(scene, Touch.Position, coveringOnly: Covered);
             if (_pressedWidget is Button b && b.Interactable)
             {
                 b.Pressed = true;
             }
 
-            _pressedObject = _pressedWidget == null ? PickObject(scene, Touch.Position) : null;
+            _pressedObject = _pressedWidget == null && !Covered ? PickObject(scene, Touch.Position) : null;
+            _focusedSlider = _pressedWidget as Slider;
+            _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
         if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
@@ -206,7 +299,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
                     button.Click();
                 }
             }
-            else if (pressedObject != null && !pressedObject.Removed && PickObject(scene, Touch.Position) == pressedObject)
+            // The same object under a new number is a recycled copy, not the one that was pressed.
+            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
             {
                 IReadOnlyList<Component> cs = pressedObject.Components;
                 for (int i = 0; i < cs.Count; i++)
@@ -252,7 +346,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         return best;
     }
 
-    void IFrameCallbacks.Frame() => RunEntered(Hook.Frame);
+    void IFrameCallbacks.Frame() => RunEntered(Scene.FrameBehaviours, Hook.Frame);
 
     void IFrameCallbacks.Sequences() => Scene.Sequences.RunDue();
 
@@ -285,7 +379,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    void IFrameCallbacks.LateFrame() => RunEntered(Hook.LateFrame);
+    void IFrameCallbacks.LateFrame() => RunEntered(Scene.LateFrameBehaviours, Hook.LateFrame);
 
     void IFrameCallbacks.EndOfFrame()
     {
@@ -298,10 +392,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    /// <summary>Calls one hook on every live entered behaviour; those added meanwhile wait for the next frame.</summary>
-    private void RunEntered(Hook hook)
+    /// <summary>Calls one hook on every live entered behaviour that has it; those added meanwhile wait for the next frame.</summary>
+    private static void RunEntered(List<Behaviour> bs, Hook hook)
     {
-        List<Behaviour> bs = Scene.Behaviours;
         int n = bs.Count;
         for (int i = 0; i < n; i++)
         {
@@ -330,6 +423,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     public void Dispose()
     {
         Services.DisposeAll();
+        _mixer?.Dispose();
         Settings.Dispose();
         Log.Dispose();
     }

@@ -16,9 +16,15 @@ public sealed class GameOptions
           --data-dir DIR        keep settings and the log in DIR
           --autoplay            a bot plays: presses PLAY, steers, continues or retries
           --input FILE          scripted touches and button presses at given times
-          --screenshot T FILE   save a screenshot after T seconds (window runs)
+          --screenshot T FILE   save a screenshot after T seconds (window runs; may be given more than once)
           --bench               print frame-time figures at exit
           --unbatched           draw every mesh with its own call (the reference for batched drawing)
+          --audio-out FILE.wav  also write everything the game plays (music, effects) to a
+                                16-bit WAV file, in game time; works headless too
+          --ads MODE            how the simulated ad networks behave: normal (default; loads take
+                                0.3-2 s and fill 4 in 5), fill (every load fills at once), none
+                                (every load fails), first-only / second-only (only the placement /
+                                only the ad-unit network fills)
           --help                show this text
         """;
 
@@ -41,13 +47,20 @@ public sealed class GameOptions
 
     public string? InputFile { get; private set; }
 
-    public double? ScreenshotAt { get; private set; }
+    private readonly List<TimedScreenshot> _screenshots = new();
 
-    public string? ScreenshotFile { get; private set; }
+    /// <summary>Every --screenshot given, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
 
     public bool Bench { get; private set; }
 
     public bool Unbatched { get; private set; }
+
+    /// <summary>The WAV file the game's mix is written to, or null.</summary>
+    public string? AudioOut { get; private set; }
+
+    /// <summary>The name given with --ads; the game checks it against its modes.</summary>
+    public string AdsMode { get; private set; } = "normal";
 
     public bool Help { get; private set; }
 
@@ -109,6 +122,12 @@ public sealed class GameOptions
                         return null;
                     }
 
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty text";
+                        return null;
+                    }
+
                     o.DataDir = dir;
                     break;
                 case "--autoplay":
@@ -129,14 +148,29 @@ public sealed class GameOptions
                         return null;
                     }
 
-                    o.ScreenshotAt = at;
-                    o.ScreenshotFile = shot;
+                    o._screenshots.Add(new TimedScreenshot(at, shot!));
                     break;
                 case "--bench":
                     o.Bench = true;
                     break;
                 case "--unbatched":
                     o.Unbatched = true;
+                    break;
+                case "--audio-out":
+                    if (!Next(args, ref i, a, out string? wav, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AudioOut = wav;
+                    break;
+                case "--ads":
+                    if (!Next(args, ref i, a, out string? ads, ref error))
+                    {
+                        return null;
+                    }
+
+                    o.AdsMode = ads!;
                     break;
                 case "--help":
                 case "-h":

@@ -4,7 +4,7 @@ using Velmora.Engine.Sound;
 
 namespace Velmora.Engine.Hosting;
 
-/// <summary>What a host hands the game: log, settings, seed, sound device and touch source.</summary>
+/// <summary>What a host hands the game: log, settings, seed, sound device, touch source and an optional audio file.</summary>
 public sealed class GameSetup
 {
     public required Log Log { get; init; }
@@ -17,5 +17,12 @@ public sealed class GameSetup
 
     public required ITouchSource TouchSource { get; init; }
 
-    public int MaxStepsPerFrame { get; init; } = 8;
+    /// <summary>The most fixed steps in one frame; 0 lets them cover the whole clamped frame.</summary>
+    public int MaxStepsPerFrame { get; init; }
+
+    /// <summary>Where the mix of everything played goes as a WAV file (the game owns and closes it), or null.</summary>
+    public Stream? AudioOut { get; init; }
+
+    /// <summary>The audio file's name, for the log.</summary>
+    public string AudioOutName { get; init; } = "the audio file";
 }

@@ -9,7 +9,8 @@ namespace Velmora.Engine.Hosting;
 /// <summary>Runs the game without a window or sound device at a fixed frame time; tests step it frame by frame.</summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f)
+    /// <summary>A host at <paramref name="fps"/>; with <paramref name="audioOut"/> the game's mix is written there as a WAV file.</summary>
+    public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f, Stream? audioOut = null, string audioOutName = "the audio file")
     {
         Touch = new ScriptedTouch();
         SoundDevice = new NullSoundDevice();
@@ -21,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
             Seed = seed,
             SoundDevice = SoundDevice,
             TouchSource = Touch,
+            AudioOut = audioOut,
+            AudioOutName = audioOutName,
         });
     }
 

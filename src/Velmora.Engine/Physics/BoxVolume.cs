@@ -19,14 +19,6 @@ public sealed class BoxVolume : Volume
         half = Vector3.Abs(Size * s) * 0.5f;
     }
 
-    internal override void WorldBounds(out Vector3 min, out Vector3 max)
-    {
-        WorldBox(out Vector3 c, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 h);
-        Vector3 e = Vector3.Abs(ax) * h.X + Vector3.Abs(ay) * h.Y + Vector3.Abs(az) * h.Z;
-        min = c - e;
-        max = c + e;
-    }
-
     public override float? Raycast(Ray ray)
     {
         WorldBox(out Vector3 c, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 h);

@@ -1,61 +1,75 @@
 using System.Numerics;
-using Velmora.Engine.Scenes;
 
 namespace Velmora.Engine.Physics;
 
-/// <summary>Finds overlaps that began in this step, with a broad phase sorted along z.</summary>
+/// <summary>Finds overlaps that began since the last check, along each volume's path, with a broad phase sorted along z.</summary>
 /// <remarks>
-/// A pair is reported once, when its overlap begins, and only where one side has a body. A pair
-/// that stops overlapping, or whose volume is switched off or hidden, is forgotten, so it is
-/// reported again when the overlap begins anew.
+/// A pair is reported once, when its overlap begins, and only where one side has a body. A volume is tested along
+/// the straight path from where the last check saw it to where it is now, so a pair that passes through each other
+/// between two checks (a low frame rate moves things several units at once) is still reported, once. A volume that
+/// was not live at the last check, or jumped farther than <see cref="MaxSweepDistance"/> (it was placed, not moved),
+/// is tested where it is. A pair that stops overlapping, or whose volume is switched off or hidden, is forgotten, so
+/// it is reported again when the overlap begins anew.
 /// </remarks>
 public sealed class ContactSystem
 {
-    private readonly List<Entry> _live = new();
+    private const float Epsilon = 1e-9f;
+
+    /// <summary>Check numbers are unique over all scenes, so a volume kept across a load never matches a stale stamp.</summary>
+    private static int _nextCheck;
+
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    private int _check;
+    private int _lastCheck = -1;
     private HashSet<long> _current = new();
     private HashSet<long> _previous = new();
     private readonly List<(Volume A, Volume B)> _began = new();
-    private static readonly Comparison<Entry> ByMinZ = static (x, y) => x.MinZ.CompareTo(y.MinZ);
-
-    private struct Entry
-    {
-        public Volume Volume;
-        public Vector3 Min;
-        public Vector3 Max;
-        public bool Body;
-
-        public readonly float MinZ => Min.Z;
-    }
 
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
 
+    /// <summary>A volume that moved farther than this between two checks counts as placed there, not as moving.</summary>
+    public float MaxSweepDistance { get; set; } = 12f;
+
+    /// <summary>A volume's world shape for one check, computed once.</summary>
+    private struct Entry
+    {
+        public Volume Volume;
+        public bool Body;
+        public bool IsBox;
+        public Vector3 Center;
+        public Vector3 Ax;
+        public Vector3 Ay;
+        public Vector3 Az;
+
+        /// <summary>Half extents of a box; X holds a sphere's radius.</summary>
+        public Vector3 Half;
+
+        /// <summary>How far the centre moved since the last check (zero when not swept).</summary>
+        public Vector3 Moved;
+
+        /// <summary>Bounds of the whole path since the last check.</summary>
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+
     /// <summary>Runs one detection over the scene's live volumes.</summary>
     public void Detect(List<Volume> volumes)
     {
-        _live.Clear();
+        _lastCheck = _check;
+        _check = Interlocked.Increment(ref _nextCheck);
         _began.Clear();
-        for (int i = 0; i < volumes.Count; i++)
-        {
-            Volume v = volumes[i];
-            if (!v.InContacts)
-            {
-                continue;
-            }
-
-            v.WorldBounds(out Vector3 min, out Vector3 max);
-            _live.Add(new Entry { Volume = v, Min = min, Max = max, Body = v.HasBody });
-        }
-
-        _live.Sort(ByMinZ);
+        Gather(volumes);
+        SortByMinZ();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            Entry a = _live[i];
-            for (int j = i + 1; j < _live.Count; j++)
+            ref Entry a = ref _entries[i];
+            for (int j = i + 1; j < _count; j++)
             {
-                Entry b = _live[j];
+                ref Entry b = ref _entries[j];
                 if (b.Min.Z > a.Max.Z)
                 {
                     break;
@@ -71,24 +85,23 @@ public sealed class ContactSystem
                     continue;
                 }
 
-                if (!Overlap.Test(a.Volume, b.Volume))
+                bool overlapsNow = Overlaps(in a, in b, Vector3.Zero, Vector3.Zero);
+                if (!overlapsNow && !Overlaps(in a, in b, a.Moved, b.Moved))
                 {
                     continue;
                 }
 
                 long key = Key(a.Volume, b.Volume);
-                _current.Add(key);
-                if (!_previous.Contains(key))
+                bool wasOverlapping = _previous.Contains(key);
+                if (overlapsNow)
+                {
+                    _current.Add(key);
+                }
+
+                if (!wasOverlapping)
                 {
                     // Order by creation so reports do not depend on the sort.
-                    if (a.Volume.Id < b.Volume.Id)
-                    {
-                        _began.Add((a.Volume, b.Volume));
-                    }
-                    else
-                    {
-                        _began.Add((b.Volume, a.Volume));
-                    }
+                    _began.Add(a.Volume.Id < b.Volume.Id ? (a.Volume, b.Volume) : (b.Volume, a.Volume));
                 }
             }
         }
@@ -97,6 +110,262 @@ public sealed class ContactSystem
         {
             _began.Sort(static (x, y) => x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id));
         }
+    }
+
+    /// <summary>
+    /// Keeps last check's entries that are still live in their order, adds the newly live ones at the end, and
+    /// computes every entry's world shape and path.
+    /// </summary>
+    private void Gather(List<Volume> volumes)
+    {
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            Volume v = _entries[i].Volume;
+            if (v.InScene && v.InContacts)
+            {
+                v.ContactCheck = _check;
+                _entries[kept++].Volume = v;
+            }
+        }
+
+        for (int i = kept; i < _count; i++)
+        {
+            _entries[i].Volume = null!;
+        }
+
+        _count = kept;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            Volume v = volumes[i];
+            if (v.ContactCheck == _check || !v.InContacts)
+            {
+                continue;
+            }
+
+            v.ContactCheck = _check;
+            if (_count == _entries.Length)
+            {
+                Array.Resize(ref _entries, _count * 2);
+            }
+
+            _entries[_count++].Volume = v;
+        }
+
+        float maxSweepSquared = MaxSweepDistance * MaxSweepDistance;
+        for (int i = 0; i < _count; i++)
+        {
+            ref Entry e = ref _entries[i];
+            Volume v = e.Volume;
+            e.Body = v.HasBody;
+            Vector3 extent;
+            if (v is BoxVolume box)
+            {
+                e.IsBox = true;
+                box.WorldBox(out e.Center, out e.Ax, out e.Ay, out e.Az, out e.Half);
+                extent = Vector3.Abs(e.Ax) * e.Half.X + Vector3.Abs(e.Ay) * e.Half.Y + Vector3.Abs(e.Az) * e.Half.Z;
+            }
+            else
+            {
+                e.IsBox = false;
+                ((SphereVolume)v).WorldSphere(out e.Center, out float r);
+                e.Half = new Vector3(r, 0f, 0f);
+                extent = new Vector3(r);
+            }
+
+            e.Moved = Vector3.Zero;
+            if (v.SweptCheck == _lastCheck && _lastCheck > 0)
+            {
+                Vector3 moved = e.Center - v.SweptFrom;
+                if (moved.LengthSquared() <= maxSweepSquared)
+                {
+                    e.Moved = moved;
+                }
+            }
+
+            v.SweptFrom = e.Center;
+            v.SweptCheck = _check;
+            Vector3 start = e.Center - e.Moved;
+            e.Min = Vector3.Min(e.Center, start) - extent;
+            e.Max = Vector3.Max(e.Center, start) + extent;
+        }
+    }
+
+    /// <summary>Insertion sort along z: between two checks things move little, so the order is nearly kept.</summary>
+    private void SortByMinZ()
+    {
+        Entry[] e = _entries;
+        for (int i = 1; i < _count; i++)
+        {
+            if (e[i - 1].Min.Z <= e[i].Min.Z)
+            {
+                continue;
+            }
+
+            Entry moving = e[i];
+            int j = i - 1;
+            while (j >= 0 && e[j].Min.Z > moving.Min.Z)
+            {
+                e[j + 1] = e[j];
+                j--;
+            }
+
+            e[j + 1] = moving;
+        }
+    }
+
+    /// <summary>Whether two shapes, each moving back along its path from its end position, touch at any time.</summary>
+    /// <remarks>With both paths zero this is the plain overlap of the end positions.</remarks>
+    private static bool Overlaps(in Entry a, in Entry b, Vector3 movedA, Vector3 movedB)
+    {
+        // B's motion as seen from A: from the start (end minus relative path) to the end.
+        Vector3 path = movedB - movedA;
+        Vector3 end = b.Center - a.Center;
+        Vector3 start = end - path;
+        if (a.IsBox && b.IsBox)
+        {
+            return BoxesAlong(in a, in b, start, path);
+        }
+
+        if (!a.IsBox && !b.IsBox)
+        {
+            float r = a.Half.X + b.Half.X;
+            return ClosestOnPath(start, path).LengthSquared() <= r * r;
+        }
+
+        // Box and sphere: the sphere's centre relative to the box.
+        return a.IsBox
+            ? BoxSphereAlong(in a, start, path, b.Half.X)
+            : BoxSphereAlong(in b, -start, -path, a.Half.X);
+    }
+
+    /// <summary>The point of the segment start..start+path nearest the origin.</summary>
+    private static Vector3 ClosestOnPath(Vector3 start, Vector3 path)
+    {
+        float len = path.LengthSquared();
+        if (len < Epsilon)
+        {
+            return start;
+        }
+
+        float t = Math.Clamp(-Vector3.Dot(start, path) / len, 0f, 1f);
+        return start + path * t;
+    }
+
+    /// <summary>
+    /// Separating axes over time: on each axis the boxes' projections overlap during one span of the path; they
+    /// touch when the spans of all axes share a moment.
+    /// </summary>
+    private static bool BoxesAlong(in Entry a, in Entry b, Vector3 start, Vector3 path)
+    {
+        float enter = 0f;
+        float exit = 1f;
+        if (!AxisSpan(in a, in b, a.Ax, start, path, ref enter, ref exit)
+            || !AxisSpan(in a, in b, a.Ay, start, path, ref enter, ref exit)
+            || !AxisSpan(in a, in b, a.Az, start, path, ref enter, ref exit)
+            || !AxisSpan(in a, in b, b.Ax, start, path, ref enter, ref exit)
+            || !AxisSpan(in a, in b, b.Ay, start, path, ref enter, ref exit)
+            || !AxisSpan(in a, in b, b.Az, start, path, ref enter, ref exit))
+        {
+            return false;
+        }
+
+        return CrossSpans(in a, in b, a.Ax, start, path, ref enter, ref exit)
+            && CrossSpans(in a, in b, a.Ay, start, path, ref enter, ref exit)
+            && CrossSpans(in a, in b, a.Az, start, path, ref enter, ref exit);
+    }
+
+    private static bool CrossSpans(in Entry a, in Entry b, Vector3 edgeA, Vector3 start, Vector3 path, ref float enter, ref float exit)
+    {
+        return CrossSpan(in a, in b, Vector3.Cross(edgeA, b.Ax), start, path, ref enter, ref exit)
+            && CrossSpan(in a, in b, Vector3.Cross(edgeA, b.Ay), start, path, ref enter, ref exit)
+            && CrossSpan(in a, in b, Vector3.Cross(edgeA, b.Az), start, path, ref enter, ref exit);
+    }
+
+    private static bool CrossSpan(in Entry a, in Entry b, Vector3 cross, Vector3 start, Vector3 path, ref float enter, ref float exit)
+    {
+        // Parallel edges give no new separating axis.
+        float len = cross.LengthSquared();
+        return len <= 1e-8f || AxisSpan(in a, in b, cross / MathF.Sqrt(len), start, path, ref enter, ref exit);
+    }
+
+    /// <summary>Narrows the shared span of the path to the part where the projections on one axis overlap.</summary>
+    private static bool AxisSpan(in Entry a, in Entry b, Vector3 l, Vector3 start, Vector3 path, ref float enter, ref float exit)
+    {
+        float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.Ax, l)) + a.Half.Y * MathF.Abs(Vector3.Dot(a.Ay, l)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.Az, l));
+        float rb = b.Half.X * MathF.Abs(Vector3.Dot(b.Ax, l)) + b.Half.Y * MathF.Abs(Vector3.Dot(b.Ay, l)) + b.Half.Z * MathF.Abs(Vector3.Dot(b.Az, l));
+        float reach = ra + rb;
+        float s0 = Vector3.Dot(start, l);
+        float ds = Vector3.Dot(path, l);
+        if (MathF.Abs(ds) < Epsilon)
+        {
+            return MathF.Abs(s0) <= reach;
+        }
+
+        float t1 = (-reach - s0) / ds;
+        float t2 = (reach - s0) / ds;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        enter = MathF.Max(enter, t1);
+        exit = MathF.Min(exit, t2);
+        return enter <= exit;
+    }
+
+    /// <summary>Whether a sphere whose centre moves along a segment (relative to the box's centre) touches the box.</summary>
+    private static bool BoxSphereAlong(in Entry box, Vector3 start, Vector3 path, float radius)
+    {
+        // In the box's own axes the box is [-half, half].
+        var p0 = new Vector3(Vector3.Dot(start, box.Ax), Vector3.Dot(start, box.Ay), Vector3.Dot(start, box.Az));
+        var d = new Vector3(Vector3.Dot(path, box.Ax), Vector3.Dot(path, box.Ay), Vector3.Dot(path, box.Az));
+        float r2 = radius * radius;
+        if (DistanceSquaredToBox(p0 + d, box.Half) <= r2)
+        {
+            return true;
+        }
+
+        if (d.LengthSquared() < Epsilon)
+        {
+            return false;
+        }
+
+        // The squared distance to a box along a straight path is convex: a golden-section search finds its least.
+        const float Golden = 0.618034f;
+        float lo = 0f;
+        float hi = 1f;
+        float x1 = hi - Golden * (hi - lo);
+        float x2 = lo + Golden * (hi - lo);
+        float f1 = DistanceSquaredToBox(p0 + d * x1, box.Half);
+        float f2 = DistanceSquaredToBox(p0 + d * x2, box.Half);
+        for (int i = 0; i < 40 && MathF.Min(f1, f2) > r2; i++)
+        {
+            if (f1 < f2)
+            {
+                hi = x2;
+                x2 = x1;
+                f2 = f1;
+                x1 = hi - Golden * (hi - lo);
+                f1 = DistanceSquaredToBox(p0 + d * x1, box.Half);
+            }
+            else
+            {
+                lo = x1;
+                x1 = x2;
+                f1 = f2;
+                x2 = lo + Golden * (hi - lo);
+                f2 = DistanceSquaredToBox(p0 + d * x2, box.Half);
+            }
+        }
+
+        return MathF.Min(f1, f2) <= r2 || DistanceSquaredToBox(p0, box.Half) <= r2;
+    }
+
+    private static float DistanceSquaredToBox(Vector3 p, Vector3 half)
+    {
+        Vector3 outside = Vector3.Max(Vector3.Abs(p) - half, Vector3.Zero);
+        return outside.LengthSquared();
     }
 
     private static long Key(Volume a, Volume b)

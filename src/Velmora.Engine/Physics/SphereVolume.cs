@@ -14,13 +14,6 @@ public sealed class SphereVolume : Volume
         radius = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 
-    internal override void WorldBounds(out Vector3 min, out Vector3 max)
-    {
-        WorldSphere(out Vector3 c, out float r);
-        min = c - new Vector3(r);
-        max = c + new Vector3(r);
-    }
-
     public override float? Raycast(Ray ray)
     {
         WorldSphere(out Vector3 c, out float r);

@@ -13,7 +13,8 @@ public abstract class Volume : Component
         Id = Interlocked.Increment(ref _nextId);
     }
 
-    internal int Id { get; }
+    [field: KeptOnRecycle]
+    internal int Id { get; private set; }
 
     /// <summary>A switched-off volume takes part in no contacts; switching it on again while overlapping reports anew.</summary>
     public bool Enabled { get; set; } = true;
@@ -50,13 +51,36 @@ public abstract class Volume : Component
         }
     }
 
-    /// <summary>World-space bounds along z, for the broad phase.</summary>
-    internal abstract void WorldBounds(out Vector3 min, out Vector3 max);
+    /// <summary>Whether the volume is in its scene's list (a component taken off its object is not).</summary>
+    internal bool InScene { get; private set; }
+
+    /// <summary>The last contact check that listed this volume (the contact system's own bookkeeping).</summary>
+    internal int ContactCheck { get; set; }
+
+    /// <summary>The last contact check that saw this volume live, and where its centre was then.</summary>
+    internal int SweptCheck { get; set; }
+
+    internal Vector3 SweptFrom { get; set; }
 
     /// <summary>Distance along a ray to the volume's surface, or null when the ray misses it.</summary>
     public abstract float? Raycast(Ray ray);
 
-    internal override void Attach(Scene scene) => scene.Volumes.Add(this);
+    internal override void RenewFrom(Component pristine)
+    {
+        base.RenewFrom(pristine);
+        // A recycled volume counts as a new one: contacts are ordered and remembered by this number.
+        Id = Interlocked.Increment(ref _nextId);
+    }
 
-    internal override void Detach(Scene scene) => scene.Volumes.Remove(this);
+    internal override void Attach(Scene scene)
+    {
+        scene.Volumes.Add(this);
+        InScene = true;
+    }
+
+    internal override void Detach(Scene scene)
+    {
+        scene.Volumes.Remove(this);
+        InScene = false;
+    }
 }

@@ -8,6 +8,8 @@ namespace Velmora.Engine.Rendering;
 /// <summary>A camera looking along its owner's +z with +y up, perspective or orthographic.</summary>
 public sealed class Camera : Component
 {
+    internal override bool Recyclable => false;
+
     public bool Orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>

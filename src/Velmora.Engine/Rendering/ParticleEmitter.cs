@@ -6,7 +6,10 @@ namespace Velmora.Engine.Rendering;
 /// <summary>A burst of small coloured particles thrown out from its owner when it enters, then falling and fading.</summary>
 public sealed class ParticleEmitter : Component
 {
+    // Kept by a recycled burst, so the next one throws its particles without new arrays.
+    [KeptOnRecycle]
     private Vector3[] _positions = Array.Empty<Vector3>();
+    [KeptOnRecycle]
     private Vector3[] _velocities = Array.Empty<Vector3>();
     private bool _started;
 

@@ -9,6 +9,9 @@ public abstract class Component
     /// <summary>The scene the owner lives in, or null while it is only a template's part.</summary>
     public Scene? Scene => Owner?.Scene;
 
+    /// <summary>Whether a removed copy carrying this kind of component may come back as a later copy.</summary>
+    internal virtual bool Recyclable => true;
+
     /// <summary>Called when the owner joins a scene, before the first frame that sees it.</summary>
     internal virtual void Attach(Scene scene)
     {
@@ -18,4 +21,22 @@ public abstract class Component
     internal virtual void Detach(Scene scene)
     {
     }
+
+    /// <summary>
+    /// Why this component (of a template's first build) cannot be renewed from <paramref name="otherBuild"/>'s
+    /// values, or null when it can.
+    /// </summary>
+    internal virtual string? RecycleRefusal(Component otherBuild)
+    {
+        if (!Recyclable)
+        {
+            return GetType().Name + " is not recycled";
+        }
+
+        System.Reflection.FieldInfo? f = ComponentFields.Of(GetType()).FirstDifference(this, otherBuild);
+        return f == null ? null : GetType().Name + "." + f.Name + " differs between two builds";
+    }
+
+    /// <summary>Takes every value a fresh build has (<paramref name="pristine"/>'s), keeping only what it reuses.</summary>
+    internal virtual void RenewFrom(Component pristine) => ComponentFields.Of(GetType()).Copy(pristine, this);
 }

@@ -15,6 +15,8 @@ public sealed class Scene
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _pendingRemovals = new();
     private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
+    private readonly List<SceneObject> _removedRoots = new();
+    private readonly List<Template> _recyclers = new();
     private long _nextOrder;
 
     internal Scene(string name, Game game)
@@ -41,6 +43,16 @@ public sealed class Scene
     internal ContactSystem Contacts { get; }
 
     internal List<Behaviour> Behaviours { get; } = new();
+
+    /// <summary>Behaviours that have not entered yet, in creation order.</summary>
+    internal List<Behaviour> Unentered { get; } = new();
+
+    // Only the behaviours whose type overrides a per-frame hook, in creation order.
+    internal List<Behaviour> FixedStepBehaviours { get; } = new();
+
+    internal List<Behaviour> FrameBehaviours { get; } = new();
+
+    internal List<Behaviour> LateFrameBehaviours { get; } = new();
 
     public List<Volume> Volumes { get; } = new();
 
@@ -141,9 +153,9 @@ public sealed class Scene
         return obj;
     }
 
-    private static SceneObject BuildFresh(Template template)
+    private SceneObject BuildFresh(Template template)
     {
-        SceneObject obj = template.Build();
+        SceneObject obj = template.Build(this);
         // A builder that hands back a kept object would make copies share one tree.
         if (obj.Scene != null || obj.Parent != null)
         {
@@ -323,10 +335,33 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Notes a template that keeps removed copies of this scene, to hand them on when the scene is discarded.</summary>
+    internal void ListRecycler(Template t) => _recyclers.Add(t);
+
     internal void Register(Behaviour b)
     {
         b.Order = _nextOrder++;
         Behaviours.Add(b);
+        if (!b.Entered)
+        {
+            Unentered.Add(b);
+        }
+
+        BehaviourHooks hooks = BehaviourHookTable.Of(b);
+        if ((hooks & BehaviourHooks.FixedStep) != 0)
+        {
+            FixedStepBehaviours.Add(b);
+        }
+
+        if ((hooks & BehaviourHooks.Frame) != 0)
+        {
+            FrameBehaviours.Add(b);
+        }
+
+        if ((hooks & BehaviourHooks.LateFrame) != 0)
+        {
+            LateFrameBehaviours.Add(b);
+        }
     }
 
     /// <summary>Runs the removals that are due: the ones asked for this frame and delayed ones whose time has come.</summary>
@@ -355,11 +390,23 @@ public sealed class Scene
             {
                 o.DetachFromParentForRemoval();
                 MarkRemoved(o);
+                if (o.Source != null)
+                {
+                    _removedRoots.Add(o);
+                }
             }
         }
 
         _pendingRemovals.Clear();
         Compact();
+
+        // Only now has every list of the scene let go of them.
+        for (int i = 0; i < _removedRoots.Count; i++)
+        {
+            _removedRoots[i].Source!.Return(_removedRoots[i], this);
+        }
+
+        _removedRoots.Clear();
     }
 
     private void MarkRemoved(SceneObject obj)
@@ -382,6 +429,10 @@ public sealed class Scene
     {
         _objects.RemoveAll(static o => o.Removed);
         Behaviours.RemoveAll(static b => b.Owner.Removed);
+        Unentered.RemoveAll(static b => b.Owner.Removed);
+        FixedStepBehaviours.RemoveAll(static b => b.Owner.Removed);
+        FrameBehaviours.RemoveAll(static b => b.Owner.Removed);
+        LateFrameBehaviours.RemoveAll(static b => b.Owner.Removed);
         Volumes.RemoveAll(static c => c.Owner.Removed);
         Renderers.RemoveAll(static c => c.Owner.Removed);
         Sprites.RemoveAll(static c => c.Owner.Removed);
@@ -406,11 +457,27 @@ public sealed class Scene
             }
         }
 
+        var discarded = new List<SceneObject>();
         foreach (SceneObject o in _objects)
         {
             if (o.Parent == null && !o.SurvivesLoads && !o.Removed)
             {
                 MarkRemoved(o);
+                discarded.Add(o);
+            }
+        }
+
+        // Nothing of this scene can reach its copies any more: they go back to their templates like removed ones,
+        // and on to the next scene through the shelf.
+        foreach (SceneObject o in discarded)
+        {
+            if (o.Source != null)
+            {
+                o.Source.Return(o, this);
+            }
+            else
+            {
+                Template.KeepWholeParts(o, this);
             }
         }
 
@@ -421,8 +488,20 @@ public sealed class Scene
             DetachTree(s);
         }
 
+        CopyShelf shelf = Game.Shelf;
+        shelf.Clear();
+        foreach (Template t in _recyclers)
+        {
+            t.HandOver(shelf);
+        }
+
+        _recyclers.Clear();
         _objects.Clear();
         Behaviours.Clear();
+        Unentered.Clear();
+        FixedStepBehaviours.Clear();
+        FrameBehaviours.Clear();
+        LateFrameBehaviours.Clear();
         return survivors;
     }
 

@@ -3,14 +3,31 @@ using System.Numerics;
 namespace Velmora.Engine.Scenes;
 
 /// <summary>An object of a scene: a name, a tag, a show/hide flag, a place in a parent-child tree and components.</summary>
-/// <remarks>The transform is kept local to the parent; world values are worked out when asked for.</remarks>
+/// <remarks>
+/// The transform is kept local to the parent; world values are worked out when first asked for and kept until
+/// the object or one above it moves or changes parent.
+/// </remarks>
 public sealed class SceneObject
 {
     private static int _nextId;
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private SceneObject? _parent;
+    private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    private bool _active = true;
+
+    // Whether it and every parent are active, cached like the world values below.
+    private bool _shownStale = true;
+    private bool _shownInHierarchy;
+
+    // World values cached until this object or one above it moves.
+    private bool _worldStale = true;
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
 
     public SceneObject(string name, string tag = "")
     {
@@ -20,7 +37,10 @@ public sealed class SceneObject
     }
 
     /// <summary>A number unique to this object in the process.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
+
+    /// <summary>The template whose copy this object is the root of, or null.</summary>
+    internal Template? Source { get; set; }
 
     public string Name { get; set; }
 
@@ -28,22 +48,31 @@ public sealed class SceneObject
     public string Tag { get; set; }
 
     /// <summary>The object's own show flag; it takes part only while it and all its parents are active.</summary>
-    public bool Active { get; set; } = true;
+    public bool Active
+    {
+        get => _active;
+        set
+        {
+            if (value != _active)
+            {
+                _active = value;
+                MarkShownStale();
+            }
+        }
+    }
 
     /// <summary>Whether this object and every parent above it are active.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (SceneObject? o = this; o != null; o = o._parent)
+            if (_shownStale)
             {
-                if (!o.Active)
-                {
-                    return false;
-                }
+                _shownInHierarchy = _active && (_parent == null || _parent.ActiveInHierarchy);
+                _shownStale = false;
             }
 
-            return true;
+            return _shownInHierarchy;
         }
     }
 
@@ -82,15 +111,35 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkMoved();
+        }
+    }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkMoved();
+        }
     }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkMoved();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEuler
@@ -102,14 +151,34 @@ public sealed class SceneObject
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_parent == null)
+            {
+                return _localPosition;
+            }
+
+            UpdateWorld();
+            return _world.Translation;
+        }
+
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.Rotation);
+        get
+        {
+            if (_parent == null)
+            {
+                return _localRotation;
+            }
+
+            UpdateWorld();
+            return _worldRotation;
+        }
+
         set => LocalRotation = _parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
     }
 
@@ -121,7 +190,19 @@ public sealed class SceneObject
     }
 
     /// <summary>The product of the scales down the tree (ignores rotated, non-uniform skew).</summary>
-    public Vector3 LossyScale => _parent == null ? LocalScale : LocalScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null)
+            {
+                return _localScale;
+            }
+
+            UpdateWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>The object's own forward axis (+z) in the world.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -133,15 +214,20 @@ public sealed class SceneObject
     /// <summary>Maps a point from this object's space into the world (scale, then rotation, then position).</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 p = Vector3.Transform(local * LocalScale, _localRotation) + LocalPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
+        if (_parent == null)
+        {
+            return Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        }
+
+        UpdateWorld();
+        return Vector3.Transform(local, _world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(_localRotation));
-        Vector3 s = LocalScale;
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        Vector3 s = _localScale;
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
 
@@ -150,9 +236,71 @@ public sealed class SceneObject
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent == null ? local : local * _parent.WorldMatrix;
+            UpdateWorld();
+            return _world;
         }
+    }
+
+    /// <summary>Whether the cached world values wait to be worked out again (for tests of the cache).</summary>
+    internal bool WorldStale => _worldStale;
+
+    /// <summary>
+    /// Marks the cached world values of this object and everything below it stale. A stale object's children are
+    /// always stale too (a child is only worked out after its parent), so the walk stops at one already marked.
+    /// </summary>
+    private void MarkMoved()
+    {
+        if (_worldStale)
+        {
+            return;
+        }
+
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkMoved();
+        }
+    }
+
+    /// <summary>Marks the cached shown-in-hierarchy flag of this object and everything below it stale.</summary>
+    private void MarkShownStale()
+    {
+        if (_shownStale)
+        {
+            return;
+        }
+
+        _shownStale = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkShownStale();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldStale)
+        {
+            return;
+        }
+
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.Translation = _localPosition;
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.UpdateWorld();
+            _world = local * _parent._world;
+            _worldRotation = Quaternion.Concatenate(_localRotation, _parent._worldRotation);
+            _lossyScale = _localScale * _parent._lossyScale;
+        }
+
+        _worldStale = false;
     }
 
     /// <summary>Moves by a vector given in the object's own axes: rotation × vector, scale ignored.</summary>
@@ -198,6 +346,8 @@ public sealed class SceneObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkMoved();
+        MarkShownStale();
         if (parent?.Scene != null && Scene == null)
         {
             parent.Scene.Adopt(this);
@@ -298,10 +448,106 @@ public sealed class SceneObject
         SurvivesLoads = true;
     }
 
+    /// <summary>Whether another tree has the same children and the same kinds of components in the same order.</summary>
+    internal bool SameShape(SceneObject other)
+    {
+        if (other._children.Count != _children.Count || other._components.Count != _components.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i].GetType() != other._components[i].GetType())
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (!_children[i].SameShape(other._children[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Why this tree (a template's first build) cannot be renewed from another build's values, or null when it can.
+    /// </summary>
+    internal string? RecycleRefusal(SceneObject otherBuild)
+    {
+        if (!SameShape(otherBuild))
+        {
+            return "two builds differ in shape";
+        }
+
+        if (Name != otherBuild.Name || Tag != otherBuild.Tag)
+        {
+            return "two builds differ in name or tag";
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            string? refusal = _components[i].RecycleRefusal(otherBuild._components[i]);
+            if (refusal != null)
+            {
+                return refusal;
+            }
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            string? refusal = _children[i].RecycleRefusal(otherBuild._children[i]);
+            if (refusal != null)
+            {
+                return refusal;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Turns a removed tree of the same shape back into what a fresh build gives (<paramref name="pristine"/>'s values),
+    /// out of any scene and under new numbers, as a new object would be.
+    /// </summary>
+    internal void RenewFrom(SceneObject pristine)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Source = pristine.Source;
+        Name = pristine.Name;
+        Tag = pristine.Tag;
+        _active = pristine._active;
+        _localPosition = pristine._localPosition;
+        _localRotation = pristine._localRotation;
+        _localScale = pristine._localScale;
+        SurvivesLoads = pristine.SurvivesLoads;
+        Removed = false;
+        RemovalAsked = false;
+        Scene = null;
+        _worldStale = true;
+        _shownStale = true;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].RenewFrom(pristine._components[i]);
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].RenewFrom(pristine._children[i]);
+        }
+    }
+
     internal void DetachFromParentForRemoval()
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkMoved();
+        MarkShownStale();
     }
 
     public override string ToString() => Name;

@@ -1,9 +1,23 @@
 namespace Velmora.Engine.Scenes;
 
 /// <summary>A named recipe that builds a fresh object tree; copying a template builds it and places it in the scene.</summary>
+/// <remarks>
+/// A template that <see cref="Recycles"/> keeps the removed copies that come back whole and hands them out again
+/// instead of building: every value of the tree and of its components is set back to what a fresh build has,
+/// volumes and objects get new numbers, and the copy joins the scene as a new one (<c>OnCreate</c>, then
+/// <c>OnEnter</c> before its first frame). Its builder must build the same tree every time; what differs from copy
+/// to copy (a colour read from the theme) belongs in <see cref="Dress"/>.
+/// </remarks>
 public sealed class Template
 {
+    /// <summary>Removed copies kept at most, per template.</summary>
+    public const int MaxKept = 256;
+
     private readonly Func<SceneObject> _build;
+    private readonly Queue<SceneObject> _kept = new();
+    private SceneObject? _pristine;
+    private bool _checked;
+    private Scene? _listedIn;
 
     public Template(string name, Func<SceneObject> build)
     {
@@ -13,11 +27,130 @@ public sealed class Template
 
     public string Name { get; }
 
-    /// <summary>Builds a fresh object tree, not yet in any scene.</summary>
-    public SceneObject Build()
+    /// <summary>Whether removed copies are kept and handed out again as later copies.</summary>
+    public bool Recycles { get; init; }
+
+    /// <summary>Applied to every copy, built or recycled, before it joins a scene.</summary>
+    public Action<SceneObject>? Dress { get; init; }
+
+    /// <summary>Why this recycling template turned out unable to recycle (seen at its first returned copy), or null.</summary>
+    public string? RecycleRefusal { get; private set; }
+
+    /// <summary>Removed copies waiting to be handed out again.</summary>
+    public int KeptCount => _kept.Count;
+
+    /// <summary>A fresh object tree, not yet in any scene: a kept copy renewed to a fresh build's values, or a new build.</summary>
+    public SceneObject Build() => Build(null);
+
+    /// <summary>As <see cref="Build()"/>; a copy for a scene may also come from what the scene before it left.</summary>
+    internal SceneObject Build(Scene? scene)
     {
-        SceneObject obj = _build();
+        SceneObject? kept = null;
+        if (_kept.Count == 0 && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts())
+        {
+            kept = scene.Game.Shelf.Take(Name, _pristine!);
+        }
+
+        if (kept == null)
+        {
+            _kept.TryDequeue(out kept);
+        }
+
+        SceneObject obj;
+        if (kept != null)
+        {
+            kept.RenewFrom(_pristine!);
+            obj = kept;
+        }
+        else
+        {
+            obj = _build();
+        }
+
+        obj.Source = this;
+        Dress?.Invoke(obj);
         return obj;
+    }
+
+    /// <summary>
+    /// Keeps a copy removed from its scene, once everything of the scene has let go of it. A tree that has lost or
+    /// gained parts since it was built is not kept, but the whole copies of recycling templates inside it are.
+    /// </summary>
+    internal void Return(SceneObject removed, Scene scene)
+    {
+        if (_kept.Count >= MaxKept && Recycles)
+        {
+            return;
+        }
+
+        if (Recycles && Accepts() && removed.SameShape(_pristine!))
+        {
+            _kept.Enqueue(removed);
+            if (_listedIn != scene)
+            {
+                _listedIn = scene;
+                scene.ListRecycler(this);
+            }
+
+            return;
+        }
+
+        KeepWholeParts(removed, scene);
+    }
+
+    /// <summary>Hands the kept copies to the shelf when their scene is discarded, with their values reset.</summary>
+    /// <remarks>Reset, so that they hold on to nothing of the scene they leave.</remarks>
+    internal void HandOver(CopyShelf shelf)
+    {
+        while (_kept.TryDequeue(out SceneObject? obj))
+        {
+            obj.RenewFrom(_pristine!);
+            shelf.Put(Name, obj);
+        }
+
+        _listedIn = null;
+    }
+
+    /// <summary>Keeps the whole copies of recycling templates found inside a removed tree that is not kept itself.</summary>
+    internal static void KeepWholeParts(SceneObject removed, Scene scene)
+    {
+        IReadOnlyList<SceneObject> children = removed.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            SceneObject child = children[i];
+            if (child.Source is { Recycles: true } source)
+            {
+                child.DetachFromParentForRemoval();
+                source.Return(child, scene);
+            }
+            else
+            {
+                KeepWholeParts(child, scene);
+            }
+        }
+    }
+
+    /// <summary>
+    /// On first use, builds the pristine tree and a second one and checks that the two agree; the second, a fresh
+    /// build like any other, is kept for the next copy.
+    /// </summary>
+    private bool Accepts()
+    {
+        if (!_checked)
+        {
+            _checked = true;
+            SceneObject first = _build();
+            SceneObject second = _build();
+            RecycleRefusal = first.RecycleRefusal(second);
+            if (RecycleRefusal == null)
+            {
+                _pristine = first;
+                second.Source = this;
+                _kept.Enqueue(second);
+            }
+        }
+
+        return _pristine != null;
     }
 
     public override string ToString() => Name;

@@ -14,9 +14,9 @@ public sealed class SequenceRunner
     /// <summary>One running sequence with its owner and due time.</summary>
     internal sealed class Entry
     {
-        public required Behaviour Owner { get; init; }
+        public Behaviour Owner { get; set; } = null!;
 
-        public required IEnumerator<Wait> Body { get; init; }
+        public IEnumerator<Wait> Body { get; set; } = null!;
 
         public double Due { get; set; }
 
@@ -28,6 +28,9 @@ public sealed class SequenceRunner
     private readonly Clock _clock;
     private readonly List<Entry> _entries = new();
 
+    // Entries of finished sequences, handed out again so that starting a sequence allocates no entry.
+    private readonly Stack<Entry> _spare = new();
+
     public SequenceRunner(Clock clock)
     {
         _clock = clock;
@@ -37,7 +40,16 @@ public sealed class SequenceRunner
 
     internal void Start(Behaviour owner, IEnumerator<Wait> body)
     {
-        var e = new Entry { Owner = owner, Body = body };
+        if (!_spare.TryPop(out Entry? e))
+        {
+            e = new Entry();
+        }
+
+        e.Owner = owner;
+        e.Body = body;
+        e.Due = 0;
+        e.SetInFrame = 0;
+        e.Done = false;
         _entries.Add(e);
         Advance(e);
     }
@@ -68,7 +80,7 @@ public sealed class SequenceRunner
 
         if (anyDone)
         {
-            _entries.RemoveAll(static x => x.Done);
+            DropFinished(dropRemoved: false);
         }
     }
 
@@ -91,9 +103,27 @@ public sealed class SequenceRunner
         e.SetInFrame = _clock.FrameCount;
     }
 
-    internal void DropRemoved()
+    internal void DropRemoved() => DropFinished(dropRemoved: true);
+
+    /// <summary>Takes finished sequences (and, if asked, those of removed objects) out, keeping the order of the rest.</summary>
+    private void DropFinished(bool dropRemoved)
     {
-        _entries.RemoveAll(static x => x.Done || x.Owner.Owner.Removed);
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            Entry e = _entries[i];
+            if (e.Done || (dropRemoved && e.Owner.Owner.Removed))
+            {
+                e.Owner = null!;
+                e.Body = null!;
+                _spare.Push(e);
+                continue;
+            }
+
+            _entries[kept++] = e;
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     internal List<Entry> TakeOwnedBy(List<SceneObject> survivors)

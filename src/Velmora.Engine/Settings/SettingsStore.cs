@@ -16,6 +16,7 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, SettingsValue> _values;
     private readonly Log _log;
     private readonly SettingsWriter? _writer;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private TimeSpan _minWriteInterval = TimeSpan.FromSeconds(1);
     private long _version;
     private double _lastWriteTime = double.NaN;
@@ -67,20 +68,117 @@ public sealed class SettingsStore : IDisposable
     /// <summary>The folder for game data: <c>$XDG_DATA_HOME/velmora</c>, <c>~/.local/share/velmora</c>, or LocalApplicationData/Velmora on Windows and macOS.</summary>
     public static string DefaultDataFolder(Log? log = null) => SettingsFolders.Data(log);
 
+    /// <summary>
+    /// Makes the data folder if needed and checks that files can be made in it; false gives the reason (the
+    /// folder is a file, on a read-only or virtual file system, not allowed, or not a valid path).
+    /// </summary>
+    public static bool TryPrepareFolder(string folder, out string fullPath, out string? problem)
+    {
+        fullPath = folder;
+        problem = null;
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            problem = "an empty text names no folder";
+            return false;
+        }
+
+        string stage = "it is not a valid folder path";
+        try
+        {
+            fullPath = Path.GetFullPath(folder);
+            if (File.Exists(fullPath))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
+
+            stage = "the folder cannot be made";
+            Directory.CreateDirectory(fullPath);
+            stage = "no file can be made in it";
+            string probe = Path.Combine(fullPath, ".velmora-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+            // Made and removed at once: the folder must take new files (the settings' temporary file, the log).
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = stage + " (" + e.Message + ")";
+            return false;
+        }
+    }
+
     /// <summary>The settings file in the default data folder.</summary>
     public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
 
-    /// <summary>The key's int, or 0 when it is unset or holds another type.</summary>
-    public int GetInt(string key) =>
-        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Int ? v.Int : 0;
+    /// <summary>The key's int, or 0 when it is unset or holds another type (logged once per key).</summary>
+    public int GetInt(string key)
+    {
+        if (!_values.TryGetValue(key, out SettingsValue v))
+        {
+            return 0;
+        }
 
-    /// <summary>The key's float, or 0 when it is unset or holds another type.</summary>
-    public float GetFloat(string key) =>
-        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Float ? v.Float : 0f;
+        if (v.Kind != SettingsValueKind.Int)
+        {
+            ReportWrongType(key, v.Kind, SettingsValueKind.Int);
+            return 0;
+        }
 
-    /// <summary>The key's text, or "" when it is unset or holds another type.</summary>
-    public string GetText(string key) =>
-        _values.TryGetValue(key, out SettingsValue v) && v.Kind == SettingsValueKind.Text ? v.Text! : "";
+        return v.Int;
+    }
+
+    /// <summary>The key's float, or 0 when it is unset or holds another type (logged once per key).</summary>
+    public float GetFloat(string key)
+    {
+        if (!_values.TryGetValue(key, out SettingsValue v))
+        {
+            return 0f;
+        }
+
+        if (v.Kind != SettingsValueKind.Float)
+        {
+            ReportWrongType(key, v.Kind, SettingsValueKind.Float);
+            return 0f;
+        }
+
+        return v.Float;
+    }
+
+    /// <summary>The key's text, or "" when it is unset or holds another type (logged once per key).</summary>
+    public string GetText(string key)
+    {
+        if (!_values.TryGetValue(key, out SettingsValue v))
+        {
+            return "";
+        }
+
+        if (v.Kind != SettingsValueKind.Text)
+        {
+            ReportWrongType(key, v.Kind, SettingsValueKind.Text);
+            return "";
+        }
+
+        return v.Text!;
+    }
+
+    /// <summary>
+    /// Writes a line about a stored value once per start and topic: values read every frame would otherwise
+    /// log every frame, and scene loads would repeat it. False when the topic was reported already.
+    /// </summary>
+    public bool ReportOnce(string topic, string line)
+    {
+        ArgumentNullException.ThrowIfNull(topic);
+        if (!_reported.Add(topic))
+        {
+            return false;
+        }
+
+        _log.Write(line);
+        return true;
+    }
 
     public void SetInt(string key, int v) => Set(key, SettingsValue.OfInt(v));
 
@@ -163,6 +261,25 @@ public sealed class SettingsStore : IDisposable
         Flush();
         _writer?.Dispose();
     }
+
+    private void ReportWrongType(string key, SettingsValueKind stored, SettingsValueKind read)
+    {
+        if (_reported.Contains(key))
+        {
+            return;
+        }
+
+        ReportOnce(key, "settings: \"" + key + "\" is stored as " + KindName(stored) + " but read as " + KindName(read)
+            + "; it reads as unset");
+    }
+
+    private static string KindName(SettingsValueKind kind) => kind switch
+    {
+        SettingsValueKind.Int => "int",
+        SettingsValueKind.Float => "float",
+        SettingsValueKind.Text => "text",
+        _ => "nothing",
+    };
 
     private void Set(string key, SettingsValue value)
     {

@@ -4,6 +4,7 @@ namespace Velmora.Engine.Sound;
 public sealed class SoundSystem
 {
     private bool _paused;
+    private bool _suspended;
 
     public SoundSystem(ISoundDevice device)
     {
@@ -21,8 +22,25 @@ public sealed class SoundSystem
             if (value != _paused)
             {
                 _paused = value;
-                Device.SetPaused(value);
+                Device.SetPaused(DevicePaused);
             }
         }
     }
+
+    /// <summary>Another app is in front: every voice is held, whatever the game's own <see cref="Paused"/> says.</summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (value != _suspended)
+            {
+                _suspended = value;
+                Device.SetPaused(DevicePaused);
+            }
+        }
+    }
+
+    /// <summary>Whether the device should be silent: the game's pause or another app in front.</summary>
+    public bool DevicePaused => _paused || _suspended;
 }

@@ -19,7 +19,7 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>The elapsed time of this frame in game time; inside a fixed step, the step's duration.</summary>
-    public float DeltaTime => InFixedStep ? FixedDeltaTime : UnscaledDeltaTime * _timeScale;
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : Covered ? 0f : UnscaledDeltaTime * _timeScale;
 
     /// <summary>Elapsed game (scaled) time since the start, in seconds.</summary>
     public double Time { get; private set; }
@@ -29,6 +29,9 @@ public sealed class Clock
 
     /// <summary>Frames begun since the start.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>True in a frame run while another app covers the game: real time passes, game time does not.</summary>
+    public bool Covered { get; private set; }
 
     /// <summary>True while the fixed steps of a frame run.</summary>
     public bool InFixedStep { get; internal set; }
@@ -40,10 +43,11 @@ public sealed class Clock
     /// </remarks>
     internal double DueAfter(double seconds) => Time + seconds - (1e-6 + seconds * 1e-6);
 
-    internal void BeginFrame(float unscaledDelta)
+    internal void BeginFrame(float unscaledDelta, bool covered = false)
     {
+        Covered = covered;
         UnscaledDeltaTime = unscaledDelta;
-        Time += unscaledDelta * _timeScale;
+        Time += covered ? 0.0 : unscaledDelta * _timeScale;
         UnscaledTime += unscaledDelta;
         FrameCount++;
     }

@@ -2,8 +2,9 @@ namespace Velmora.Engine.Timing;
 
 /// <summary>The frame loop: frame time in, phase callbacks out, with fixed steps from an accumulator.</summary>
 /// <remarks>
-/// A frame's time is clamped to <see cref="MaxFrameTime"/> and at most <see cref="MaxStepsPerFrame"/>
-/// fixed steps run in one frame; the backlog beyond that is dropped so a long stall cannot run away.
+/// A frame's time is clamped to <see cref="MaxFrameTime"/>, which alone keeps a long stall from running away:
+/// the fixed steps then cover the whole clamped frame, so the fixed-step work keeps the time the rest of the
+/// game keeps. A positive <see cref="MaxStepsPerFrame"/> caps the steps further; the backlog beyond it is dropped.
 /// </remarks>
 public sealed class FrameStepper
 {
@@ -18,21 +19,23 @@ public sealed class FrameStepper
 
     public float MaxFrameTime { get; init; } = 1f / 3f;
 
-    public int MaxStepsPerFrame { get; init; } = 8;
+    /// <summary>The most fixed steps in one frame; 0 (the default) lets them cover the whole clamped frame.</summary>
+    public int MaxStepsPerFrame { get; init; }
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastStepCount { get; private set; }
 
     public void Step(float frameTime, IFrameCallbacks callbacks)
     {
-        float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        float dt = Clamp(frameTime);
         _clock.BeginFrame(dt);
         callbacks.Enter();
 
         _accumulator += dt * _clock.TimeScale;
         double step = _clock.FixedDeltaTime;
+        int cap = MaxStepsPerFrame > 0 ? MaxStepsPerFrame : int.MaxValue;
         int steps = 0;
-        while (_accumulator + Tolerance >= step && steps < MaxStepsPerFrame)
+        while (_accumulator + Tolerance >= step && steps < cap)
         {
             _accumulator -= step;
             _clock.InFixedStep = true;
@@ -49,7 +52,7 @@ public sealed class FrameStepper
             steps++;
         }
 
-        if (steps == MaxStepsPerFrame && _accumulator >= step)
+        if (steps == cap && _accumulator >= step)
         {
             _accumulator = 0;
         }
@@ -67,4 +70,17 @@ public sealed class FrameStepper
         callbacks.LateFrame();
         callbacks.EndOfFrame();
     }
+
+    /// <summary>
+    /// A frame while another app covers the game: real time passes, game time stands still, and only input runs
+    /// (for the app in front); the fixed-step backlog is kept for when the game comes back.
+    /// </summary>
+    public void StepCovered(float frameTime, IFrameCallbacks callbacks)
+    {
+        _clock.BeginFrame(Clamp(frameTime), covered: true);
+        LastStepCount = 0;
+        callbacks.Input();
+    }
+
+    private float Clamp(float frameTime) => float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
 }

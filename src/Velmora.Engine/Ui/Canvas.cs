@@ -5,11 +5,19 @@ namespace Velmora.Engine.Ui;
 /// <summary>The root of a tree of widgets on the 1080×1920 portrait canvas.</summary>
 public sealed class Canvas : Component
 {
+    internal override bool Recyclable => false;
+
     public const float Width = 1080f;
 
     public const float Height = 1920f;
 
     private int _sortOrder;
+
+    /// <summary>
+    /// The canvas of another app in front of the game (a full-screen ad): while one is shown the host covers the
+    /// game with <see cref="Hosting.Game.SetCovered"/>, and touches reach only such canvases.
+    /// </summary>
+    public bool CoversGame { get; set; }
     private Scene? _attachedTo;
 
     /// <summary>Canvases draw in ascending order; higher ones are on top and are hit first.</summary>

@@ -6,7 +6,7 @@ namespace Velmora.Engine.Ui;
 /// <summary>A line of text, vertically centred in its rectangle.</summary>
 public sealed class Label : UiElement
 {
-    private int _lastNumber = int.MinValue;
+    private double _lastNumber = double.NaN;
     private string? _lastPrefix;
 
     public string Text { get; set; } = "";
@@ -21,8 +21,11 @@ public sealed class Label : UiElement
     public Color? Shadow { get; set; }
 
     /// <summary>Sets the text to a prefix and a whole number, building a new text only when either changes.</summary>
-    public void SetNumber(string prefix, int value)
+    /// <remarks>Takes a double so that whole numbers past the 32-bit range show in full; a fraction is rounded.</remarks>
+    public void SetNumber(string prefix, double value)
     {
+        // Adding 0 turns -0 into 0, which would otherwise show as "-0".
+        value += 0.0;
         if (value == _lastNumber && ReferenceEquals(prefix, _lastPrefix) && Text.Length > 0)
         {
             return;
@@ -30,6 +33,6 @@ public sealed class Label : UiElement
 
         _lastNumber = value;
         _lastPrefix = prefix;
-        Text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        Text = prefix + value.ToString("0", CultureInfo.InvariantCulture);
     }
 }

@@ -19,8 +19,26 @@ public sealed class Slider : UiElement
 
     public Color KnobColor { get; set; } = Color.White;
 
+    /// <summary>False for a slider that only shows a value (it takes no touches).</summary>
+    public bool Interactable { get; set; } = true;
+
     /// <summary>Called with the new value when the touch moves it.</summary>
     public Action<float>? OnChanged { get; set; }
+
+    /// <summary>How far one arrow-key press moves the slider.</summary>
+    public float KeyStep { get; set; } = 0.05f;
+
+    /// <summary>Moves the value by <see cref="KeyStep"/> times <paramref name="steps"/> (an arrow key while it has focus).</summary>
+    public void Nudge(int steps)
+    {
+        // Rounded to the step's grid, so stepping back and forth lands on exactly 0.5 again.
+        float v = Math.Clamp(MathF.Round((_value + steps * KeyStep) / KeyStep) * KeyStep, 0f, 1f);
+        if (v != _value)
+        {
+            _value = v;
+            OnChanged?.Invoke(v);
+        }
+    }
 
     internal void SetFromCanvasX(float x)
     {

@@ -6,6 +6,8 @@ namespace Velmora.Engine.Ui;
 /// <summary>A widget's rectangle on the canvas, placed relative to the nearest widget above it.</summary>
 public abstract class UiElement : Component
 {
+    internal override bool Recyclable => false;
+
     /// <summary>Top-left corner in canvas pixels, relative to the parent widget's top-left.</summary>
     public Vector2 Position { get; set; }
 

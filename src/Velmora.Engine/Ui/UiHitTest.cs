@@ -6,13 +6,13 @@ namespace Velmora.Engine.Ui;
 /// <summary>Finds the topmost widget under a canvas point: the last one drawn wins.</summary>
 public static class UiHitTest
 {
-    /// <summary>The topmost shown button, slider or touch-blocking panel under the point, or null.</summary>
-    public static UiElement? Find(Scene scene, Vector2 canvasPoint)
+    /// <summary>The topmost shown button, slider or touch-blocking panel under the point, or null; with <paramref name="coveringOnly"/> only on canvases that cover the game.</summary>
+    public static UiElement? Find(Scene scene, Vector2 canvasPoint, bool coveringOnly = false)
     {
         for (int i = scene.Canvases.Count - 1; i >= 0; i--)
         {
             Canvas c = scene.Canvases[i];
-            if (!c.Owner.ActiveInHierarchy)
+            if (!c.Owner.ActiveInHierarchy || (coveringOnly && !c.CoversGame))
             {
                 continue;
             }
@@ -55,7 +55,7 @@ public static class UiHitTest
         {
             // A button that cannot be pressed still takes the touch, so it does not fall through to the 3D scene.
             Button b => b,
-            Slider s => s,
+            Slider s when s.Interactable => s,
             Panel panel when panel.BlocksTouches => panel,
             _ => null,
         };

@@ -14,18 +14,20 @@ namespace Velmora.autoplay;
 /// <summary>
 /// A bot that plays through the engine's scripted touch: presses PLAY, steers away from hazards and towards
 /// pickups by reading the scene, continues a few times when a run ends, then retries; one log line per run.
+/// After a few minutes of a run it stops dodging, so the run ends at the game-over panel, which banks its coins;
+/// with 400 coins or more it then buys the next locked ball in the collection and plays on with it.
 /// </summary>
 /// <remarks>
 /// It lives on an object that survives scene loads and decides in the late frame, so its touches reach the
 /// next frame's input like a finger's. Buttons are found by the handler they are bound to.
 /// </remarks>
-public sealed class AutoPlayer : Behaviour
+public sealed partial class AutoPlayer : Behaviour
 {
     /// <summary>Continues asked for in one run before the bot retries instead.</summary>
     public const int MaxContinues = 2;
 
-    /// <summary>A run this long is ended through the pause panel's retry, so that long sessions see many runs.</summary>
-    public const double MaxRunSeconds = 300;
+    /// <summary>After this long the bot stops dodging and lets the run end, so that long sessions see many runs.</summary>
+    public const double MaxRunSeconds = 180;
 
     /// <summary>How far ahead of the ball the bot looks.</summary>
     public const float LookAhead = 34f;
@@ -43,7 +45,6 @@ public sealed class AutoPlayer : Behaviour
     private Action? _play;
     private Action? _retry;
     private Action? _continue;
-    private Action? _pause;
     private bool _retiring;
     private int _crashes;
     private int _lastHearts;
@@ -56,7 +57,10 @@ public sealed class AutoPlayer : Behaviour
     private double _runStart;
     private float _target;
 
-    /// <summary>Runs the bot has left (game over, or retired after <see cref="MaxRunSeconds"/>).</summary>
+    /// <summary>How long a run lasts before the bot stops dodging; <see cref="MaxRunSeconds"/> unless a test shortens it.</summary>
+    public double RetireAfterSeconds { get; set; } = MaxRunSeconds;
+
+    /// <summary>Runs the bot has left (game over, or retired after <see cref="RetireAfterSeconds"/>).</summary>
     public int Runs { get; private set; }
 
     /// <summary>The best score of a run so far.</summary>
@@ -73,7 +77,26 @@ public sealed class AutoPlayer : Behaviour
         holder.KeepAcrossLoads();
         AutoPlayer bot = holder.Add(new AutoPlayer());
         bot._touch = touch;
+        bot.Ads = AdCloser.Attach(game, touch);
         return bot;
+    }
+
+    /// <summary>The bot's hand on the ads that cover the game.</summary>
+    public AdCloser? Ads { get; private set; }
+
+    /// <summary>
+    /// An ad (or the window) covered the game: lift the finger, so the next touch starts afresh when the game is
+    /// back; a tap cut short by the cover never landed, so the bot no longer waits for what it would have done.
+    /// </summary>
+    public override void OnAppPause(bool paused)
+    {
+        if (paused && _touch != null)
+        {
+            _touch.Release();
+            _steering = false;
+            _releaseNext = false;
+            _leaving = false;
+        }
     }
 
     public override void OnLateFrame()
@@ -106,6 +129,12 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
+        if (InCollection())
+        {
+            Shop();
+            return;
+        }
+
         if (_rgm.GameOverPanel != null && _rgm.GameOverPanel.ActiveInHierarchy)
         {
             GameOver();
@@ -120,26 +149,17 @@ public sealed class AutoPlayer : Behaviour
 
         if (_rgm.pause)
         {
-            if (_retiring)
-            {
-                EndRun("retired");
-                Retry();
-            }
-            else
-            {
-                Press(_play);
-            }
-
+            Press(_play);
             return;
         }
 
         CountCrashes();
         if (_rgm.GamePlay && _rsm != null && _rsm.SpeedManager > 0f)
         {
-            if (Clock.Time - _runStart > MaxRunSeconds && FindButton(_pause) != null)
+            if (Clock.Time - _runStart > RetireAfterSeconds)
             {
                 _retiring = true;
-                Press(_pause);
+                StopDodging();
                 return;
             }
 
@@ -162,7 +182,7 @@ public sealed class AutoPlayer : Behaviour
         _play = _rgm == null ? null : _rgm.PLAY;
         _retry = _rgm == null ? null : _rgm.RETRY;
         _continue = _score == null ? null : _score.CONTINUE_GAME;
-        _pause = _rgm == null ? null : _rgm.PAUSE;
+        EnterCollection();
         _retiring = false;
         _runLogged = false;
         _leaving = false;
@@ -184,14 +204,19 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (_continues < MaxContinues && FindButton(_continue) != null)
+        if (!_retiring && _continues < MaxContinues && FindButton(_continue) != null)
         {
             _continues++;
             Press(_continue);
             return;
         }
 
-        EndRun("game over");
+        EndRun(_retiring ? "retired" : "game over");
+        if (OpenCollectionToBuy())
+        {
+            return;
+        }
+
         Retry();
     }
 

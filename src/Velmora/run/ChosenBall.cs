@@ -5,12 +5,12 @@ namespace Velmora.run;
 
 /// <summary>
 /// The stored chosen ball ("BallNo") as a safe index into the ball lists of the scene: a value outside them
-/// (a damaged or hand-edited settings file) counts as ball 0, with one log line per bad value.
+/// (a damaged or hand-edited settings file) counts as ball 0, with one log line per bad value and start.
 /// </summary>
 public sealed class ChosenBall : Component
 {
-    private bool _logged;
-    private int _loggedValue;
+    private bool _seenBad;
+    private int _seenBadValue;
 
     /// <summary>The chosen ball's index into a list of <paramref name="count"/> balls.</summary>
     public int Index(int count)
@@ -22,13 +22,18 @@ public sealed class ChosenBall : Component
             return stored;
         }
 
-        if (!_logged || _loggedValue != stored)
+        if (_seenBad && _seenBadValue == stored)
         {
-            _logged = true;
-            _loggedValue = stored;
-            scene.Game.Log.Write("BallNo " + stored.ToString(CultureInfo.InvariantCulture) + " is not one of the "
-                + count.ToString(CultureInfo.InvariantCulture) + " balls; using ball 0");
+            return 0;
         }
+
+        _seenBad = true;
+        _seenBadValue = stored;
+        string text = stored.ToString(CultureInfo.InvariantCulture);
+        // The store remembers what it reported, so a scene reload does not repeat the line.
+        scene.Game.Settings.ReportOnce(
+            StoredKeys.BallNo + "=" + text,
+            "BallNo " + text + " is not one of the " + count.ToString(CultureInfo.InvariantCulture) + " balls; using ball 0");
 
         return 0;
     }

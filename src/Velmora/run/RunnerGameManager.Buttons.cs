@@ -11,13 +11,26 @@ public sealed partial class RunnerGameManager
     public const string GamePlaySceneName = "RunnerGamePlay";
 
     /// <summary>Starts a run from the start panel, or resumes it from the pause panel.</summary>
+    /// <remarks>
+    /// Resumed during a crash wait (<see cref="GameOver"/> true), it gives back time, sound and the panels but not
+    /// the track speed, so the wait ends as it would have without the pause: in game over or the automatic continue.
+    /// </remarks>
     public void PLAY()
     {
         Game.Sound.Paused = false;
         GiveClickFeedback();
+        bool crashed = GameOver;
         ShowRunDisplay();
         SetShown(HandAnim, false);
         Clock.TimeScale = 1f;
+        if (crashed)
+        {
+            // A pause in the very frame of the crash came before the stop was seen; handing GamePlay back lets
+            // the score manager see it and start the crash wait. Otherwise the wait is already under way.
+            GamePlay = _playingWhenPaused;
+            return;
+        }
+
         RSM?.SpeedControler();
     }
 
@@ -29,6 +42,7 @@ public sealed partial class RunnerGameManager
         SetShown(PauseButton, false);
         SetShown(PauseSubPanel, true);
         Clock.TimeScale = 0f;
+        _playingWhenPaused = GamePlay;
         GamePlay = false;
         if (RSM != null)
         {

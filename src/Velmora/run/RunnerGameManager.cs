@@ -37,6 +37,9 @@ public sealed partial class RunnerGameManager : Behaviour
     /// <summary>The ball has touched a hazard and the run is stopped.</summary>
     public bool GameOver;
 
+    /// <summary><see cref="GamePlay"/> as the last <see cref="PAUSE"/> found it.</summary>
+    private bool _playingWhenPaused;
+
     public Template? ButtonClick;
     public SceneObject? HandAnim;
     public SceneObject? RunnerGameMode;

@@ -5,12 +5,12 @@ public sealed partial class RunnerScoreManager
 {
     private const string CountPrefix = "x";
 
-    /// <summary>A score as the number pattern "0" shows it: rounded to a whole number, halves away from zero.</summary>
-    public static int Whole(float score) => (int)MathF.Round(score, MidpointRounding.AwayFromZero);
+    /// <summary>A score as the number pattern "0" shows it: rounded to a whole number, halves away from zero, without a 32-bit limit.</summary>
+    public static double Whole(float score) => Math.Round((double)score, MidpointRounding.AwayFromZero);
 
     private void ShowRunTexts()
     {
-        int score = Whole(ScoreValue);
+        double score = Whole(ScoreValue);
         Score?.SetNumber("", score);
         ScoreShadow?.SetNumber("", score);
         Heart?.SetNumber(CountPrefix, HeartValue);

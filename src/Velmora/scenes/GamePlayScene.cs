@@ -15,14 +15,17 @@ public static class GamePlayScene
     internal static void Build(Scene scene, bool trackLive)
     {
         Look(scene);
+        AudioObjects.Build(scene);
 
         SceneObject run = scene.Create("RunControl");
         RunnerSpeedManager rsm = run.Add(new RunnerSpeedManager());
         RunnerGameManager rgm = run.Add(new RunnerGameManager());
         RunnerScoreManager score = run.Add(new RunnerScoreManager());
-        // Stand-ins until the advertising work replaces them (an interstitial does nothing, a rewarded view completes at once).
+        run.Add(new AdsInitializer());
         run.Add(new AdsManager());
         run.Add(new RewardedVideoAd());
+        run.Add(new MainScene());
+        AdsSceneBuilder.AddInterstitialUnit(scene);
         ChosenBall chosen = run.Add(new ChosenBall());
 
         GamePlayTemplates templates = GameTemplates.Build(scene);
@@ -34,7 +37,9 @@ public static class GamePlayScene
         StartLayout.Build(canvas, rgm);
         PauseLayout.Build(canvas, rgm);
         GameOverLayout.Build(canvas, rgm, score, rsm);
-        SettingsLayout.Build(canvas, rgm);
+        SettingsLayout.Build(canvas, rgm, templates.ButtonClick);
+        LeaderboardLayout.Build(canvas, templates.ButtonClick);
+        NoticeLayout.Build(canvas);
         NoInternetLayout.Build(scene, rgm);
 
         CameraManager cameraManager = CameraRig.Build(scene, GamePlayBalls.Start.Z, out SceneObject cameraPos, out SceneObject camera, out _);
@@ -44,6 +49,7 @@ public static class GamePlayScene
         rgm.Balls.AddRange(balls);
         score.RunnerPlayerBall.AddRange(balls);
         cameraManager.Player.AddRange(balls);
+        BallCollectionLayout.Build(scene, rgm, cameraManager, cameraPos, camera, templates);
 
         int before = scene.Objects.Count;
         TrackContent.Build(scene);

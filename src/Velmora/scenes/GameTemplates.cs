@@ -10,7 +10,8 @@ namespace Velmora.scenes;
 /// <summary>Builds the game scene's sound, effect, hazard and pickup templates and puts them on one object.</summary>
 public static class GameTemplates
 {
-    private const float SoundVolume = 0.8f;
+    /// <summary>A sound copy's own level; "GameSound" scales it.</summary>
+    private const float SoundVolume = 1f;
 
     /// <summary>Adds the "GamePlayTemplates" object (with the theme's "RunnerHole" colour source under it) and returns its component.</summary>
     public static GamePlayTemplates Build(Scene scene)
@@ -44,12 +45,13 @@ public static class GameTemplates
             CoinEffect = Effect("CoinEffect", Palette.Gold, Palette.GoldLight, 18, 5f, 0.45f, 0.18f, selfRemoving: true),
             DiamondEffect = Effect("DiamondEffect", Palette.Diamond, Palette.DiamondLight, 22, 5.5f, 0.45f, 0.2f, selfRemoving: true),
             HeartEffect = Effect("HeartEffect", Palette.Heart, Palette.HeartLight, 22, 5f, 0.45f, 0.22f, selfRemoving: true),
-            Hole = new Template("Hole", () => Hole(runnerHole.Get<Sprite>()!.Color)),
-            MovingHurdle = new Template("MovingHurdle", () => Hurdle("MovingHurdle", meshes, hurdle, new RunnerMoveHuddle { Particle = crash })),
-            Hurdle = new Template("Hurdle", () => Hurdle("Hurdle", meshes, hurdle10, new RunnerHuddleCollision { Particle = crash })),
-            Coin = new Template("Coin", () => Coin(meshes, coin, coinSound)),
-            Diamond = new Template("Diamond", () => Diamond(meshes, diamond, diamondSound)),
-            Heart = new Template("Heart", () => Heart(meshes, heart, heartSound)),
+            // A hole takes the theme's hole colour when it is copied.
+            Hole = new Template("Hole", Hole) { Recycles = true, Dress = o => o.FindChild("HoleLook")!.Get<Sprite>()!.Color = runnerHole.Get<Sprite>()!.Color },
+            MovingHurdle = new Template("MovingHurdle", () => Hurdle("MovingHurdle", meshes, hurdle, new RunnerMoveHuddle { Particle = crash })) { Recycles = true },
+            Hurdle = new Template("Hurdle", () => Hurdle("Hurdle", meshes, hurdle10, new RunnerHuddleCollision { Particle = crash })) { Recycles = true },
+            Coin = new Template("Coin", () => Coin(meshes, coin, coinSound)) { Recycles = true },
+            Diamond = new Template("Diamond", () => Diamond(meshes, diamond, diamondSound)) { Recycles = true },
+            Heart = new Template("Heart", () => Heart(meshes, heart, heartSound)) { Recycles = true },
             RunnerHole = runnerHole,
             HurdleMaterial = hurdle,
             Hurdle10Material = hurdle10,
@@ -63,8 +65,12 @@ public static class GameTemplates
     {
         var o = new SceneObject(name);
         o.Add(new SoundPlayer { Clip = clip, Volume = SoundVolume, PlayOnEnter = true });
+        o.Add(new frontend.EffectVolume { Level = SoundVolume });
         return o;
-    });
+    })
+    {
+        Recycles = true,
+    };
 
     private static Template Effect(string name, Color a, Color b, int count, float speed, float life, float size, bool selfRemoving) => new(name, () =>
     {
@@ -77,9 +83,12 @@ public static class GameTemplates
         }
 
         return o;
-    });
+    })
+    {
+        Recycles = true,
+    };
 
-    private static SceneObject Hole(Color color)
+    private static SceneObject Hole()
     {
         var o = new SceneObject("Hole");
         o.LocalRotation = GamePlayTemplates.HoleRotation;
@@ -87,7 +96,7 @@ public static class GameTemplates
         o.Add(new BoxVolume { Size = new Vector3(1.7f, 1.7f, 0.6f) });
         o.Add(new RunnerHoleManager());
         AddFlat(o, "HoleRim", SpriteShape.Circle, 2.15f, new Color(0f, 0f, 0f, 0.22f), 0.585f);
-        AddFlat(o, "HoleLook", SpriteShape.Circle, 1.8f, color, 0.58f);
+        AddFlat(o, "HoleLook", SpriteShape.Circle, 1.8f, Palette.Hole, 0.58f);
         return o;
     }
 

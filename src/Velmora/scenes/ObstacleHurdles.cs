@@ -114,7 +114,10 @@ public sealed class ObstacleHurdles
         AnimationPlayer player = root.Add(new AnimationPlayer());
         build(root, player);
         return root;
-    });
+    })
+    {
+        Recycles = true,
+    };
 
     private void BuildRoller(SceneObject root, AnimationPlayer player)
     {

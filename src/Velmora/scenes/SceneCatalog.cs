@@ -7,6 +7,8 @@ public static class SceneCatalog
 {
     public static void RegisterAll(SceneManager scenes)
     {
+        scenes.Register(SplashScene.Name, SplashScene.Build);
         scenes.Register("RunnerGamePlay", GamePlayScene.Build);
+        scenes.Register(AdsSceneBuilder.Name, AdsSceneBuilder.Build);
     }
 }

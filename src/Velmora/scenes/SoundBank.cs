@@ -15,6 +15,7 @@ public sealed class SoundBank
         Heart = Make("HeartSound", 0.42f, Chime);
         Diamond = Make("DiamondSound", 0.36f, Sparkle);
         Crash = Make("GameOverSound", 0.5f, Thud);
+        Pop = Make("DialogPop", 0.12f, Blip);
     }
 
     public SoundClip Click { get; }
@@ -30,6 +31,9 @@ public sealed class SoundBank
 
     /// <summary>A low thud with a noisy knock.</summary>
     public SoundClip Crash { get; }
+
+    /// <summary>A soft rising blip for panels that open.</summary>
+    public SoundClip Pop { get; }
 
     /// <summary>The game's one bank, made on first use and kept in the game's services.</summary>
     public static SoundBank Of(Game game)
@@ -62,6 +66,12 @@ public sealed class SoundBank
 
     private static float Tick(float t, int i) =>
         0.5f * Sine(2400f, t) * MathF.Exp(-t * 90f) + 0.3f * Sine(600f, t) * MathF.Exp(-t * 60f);
+
+    private static float Blip(float t, int i)
+    {
+        float hz = 520f + 2600f * t;
+        return 0.4f * MathF.Sin(2f * MathF.PI * hz * t) * MathF.Exp(-t * 22f);
+    }
 
     private static float Ding(float t, int i)
     {

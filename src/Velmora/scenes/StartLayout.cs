@@ -22,15 +22,20 @@ public static class StartLayout
 
         var playSize = new Vector2(520f, 190f);
         UiKit.Button(root, "PlayButton", "PLAY", new Vector2((Canvas.Width - playSize.X) * 0.5f, 820f), playSize, Palette.Green, rgm.PLAY, SpriteShape.Play, 100f);
+        // Beside the ball, which rests just below PLAY.
+        BallCollectionLayout.OpenButton(root, "BallsButton", new Vector2(48f, 1060f), new Vector2(330f, 116f), rgm.SELECT_BALL_GAME_PLAY);
 
-        Image hand = UiKit.ShadowedIcon(root, "Hand", SpriteShape.Hand, new Vector2((Canvas.Width - 160f) * 0.5f, 1245f), new Vector2(160f, 160f), Color.White);
+        OutboundButtons.Row(root, "Start", new Vector2(90f, 1458f), Canvas.Width - 180f, rgm, 100f);
+        OutboundButtons.Partners(root, "Start", Canvas.Width * 0.5f, 64f, ("FREE GAMES", rgm.StartBtnClick), ("PLAY QUIZ", rgm.Qureka_btn_click));
+
+        Image hand = UiKit.ShadowedIcon(root, "Hand", SpriteShape.Hand, new Vector2((Canvas.Width - 150f) * 0.5f, 1192f), new Vector2(150f, 150f), Color.White);
         hand.Owner.Add(new AnimationPlayer { PlayOnEnter = HandClip }).AddClip(new Clip(HandClip, true, new Track("", TrackProperty.Position,
             new Keyframe(0f, Vector3.Zero),
             new Keyframe(0.7f, new Vector3(-200f, 0f, 0f)),
             new Keyframe(2.1f, new Vector3(200f, 0f, 0f)),
             new Keyframe(2.8f, Vector3.Zero))));
         var hintSize = new Vector2(640f, 84f);
-        Panel hint = UiKit.Panel(root, "HandHint", new Vector2((Canvas.Width - hintSize.X) * 0.5f, 1420f), hintSize, Palette.Pill, 42f, blocksTouches: false, border: Palette.PillEdge);
+        Panel hint = UiKit.Panel(root, "HandHint", new Vector2((Canvas.Width - hintSize.X) * 0.5f, 1346f), hintSize, Palette.Pill, 42f, blocksTouches: false, border: Palette.PillEdge);
         UiKit.Label(hint.Owner, "HandHintText", "HOLD AND DRAG TO STEER", Vector2.Zero, hintSize, 44f, Palette.Ink);
 
         SceneObject chooser = Difficulty(root, rgm);
@@ -52,7 +57,7 @@ public static class StartLayout
     private static SceneObject Difficulty(SceneObject root, RunnerGameManager rgm)
     {
         var size = new Vector2(900f, 270f);
-        Panel card = UiKit.Panel(root, "RunnerGameMode", new Vector2((Canvas.Width - size.X) * 0.5f, 1560f), size, Palette.Pill, 56f, border: Palette.PillEdge);
+        Panel card = UiKit.Panel(root, "RunnerGameMode", new Vector2((Canvas.Width - size.X) * 0.5f, 1596f), size, Palette.Pill, 56f, border: Palette.PillEdge);
         UiKit.Label(card.Owner, "DifficultyTitle", "DIFFICULTY", new Vector2(0f, 18f), new Vector2(size.X, 70f), 48f, Palette.InkSoft);
         var button = new Vector2(262f, 126f);
         float gap = (size.X - 3f * button.X) / 4f;

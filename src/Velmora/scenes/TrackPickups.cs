@@ -15,7 +15,11 @@ public static class TrackPickups
         SceneObject o = template.Build();
         o.Add(new RemoveBehindPlayer());
         return o;
-    });
+    })
+    {
+        Recycles = template.Recycles,
+        Dress = template.Dress,
+    };
 
     /// <summary>The seven pickups copied 100 ahead of the ball; entry 2 is the heart.</summary>
     public static List<Template> PointsObjects(GamePlayTemplates templates)
@@ -41,7 +45,10 @@ public static class TrackPickups
         o.Add(new BoxVolume { Center = new Vector3(0f, 0.2f, 0f), Size = new Vector3(0.9f, 1.6f, 0.9f) });
         o.Add(new VisualSpin { DegreesPerSecond = 180f });
         return o;
-    });
+    })
+    {
+        Recycles = true,
+    };
 
     /// <summary>Sliding coins one behind another under an empty holder that leaves once behind.</summary>
     private static Template CoinRun(string name, Template coin, int count) => new(name, () =>
@@ -56,5 +63,8 @@ public static class TrackPickups
 
         o.Add(new RemoveBehindPlayer());
         return o;
-    });
+    })
+    {
+        Recycles = true,
+    };
 }

@@ -30,7 +30,7 @@ public sealed class ObstacleSetRefresh : Behaviour
             int n = 0;
             for (int i = 0; i < _laid.Count; i++)
             {
-                if (!_laid[i].Removed)
+                if (StillLaid(_laid[i]))
                 {
                     n++;
                 }
@@ -57,6 +57,12 @@ public sealed class ObstacleSetRefresh : Behaviour
         set => _holeColour = value;
     }
 
+    /// <summary>
+    /// Whether a copy laid by the last placement is still here: one taken or removed since has left the set,
+    /// and a later copy may be the same object again, laid elsewhere.
+    /// </summary>
+    private bool StillLaid(SceneObject laid) => !laid.Removed && laid.Parent == Owner;
+
     public override void OnFrame()
     {
         float z = Owner.Position.Z;
@@ -70,7 +76,10 @@ public sealed class ObstacleSetRefresh : Behaviour
         Placements++;
         for (int i = 0; i < _laid.Count; i++)
         {
-            Remove(_laid[i]);
+            if (StillLaid(_laid[i]))
+            {
+                Remove(_laid[i]);
+            }
         }
 
         _laid.Clear();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Sequences;
@@ -27,6 +28,7 @@ public sealed partial class RunnerCreateHole : Behaviour
     public SceneObject? Player;
 
     private readonly bool[] _create = new bool[11];
+    private readonly Stack<RearmTimer> _spareTimers = new();
     private Vector3 _createPoint;
     private bool _create0;
     private int _counter;
@@ -136,9 +138,65 @@ public sealed partial class RunnerCreateHole : Behaviour
     }
 
     /// <summary>The re-arm timers Create_1_Active … Create_10_Active: raise the pattern's flag, whatever is active.</summary>
+    /// <remarks>A timer that has run out is kept and started again by a later lay, so laying allocates nothing.</remarks>
     private IEnumerator<Wait> CreateActive(int pattern, float waitTime)
     {
-        yield return Wait.Seconds(waitTime);
-        _create[pattern] = true;
+        if (!_spareTimers.TryPop(out RearmTimer? timer))
+        {
+            timer = new RearmTimer(this);
+        }
+
+        timer.Arm(pattern, waitTime);
+        return timer;
+    }
+
+    /// <summary>One re-arm timer: waits once, then raises its pattern's flag and goes back to the spares.</summary>
+    private sealed class RearmTimer : IEnumerator<Wait>
+    {
+        private readonly RunnerCreateHole _spawner;
+        private int _pattern;
+        private float _waitTime;
+        private int _step;
+
+        public RearmTimer(RunnerCreateHole spawner)
+        {
+            _spawner = spawner;
+        }
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public void Arm(int pattern, float waitTime)
+        {
+            _pattern = pattern;
+            _waitTime = waitTime;
+            _step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.Seconds(_waitTime);
+                    return true;
+                case 1:
+                    _step = 2;
+                    _spawner._create[_pattern] = true;
+                    // The runner lets go of a sequence that has ended, so the next lay may take this one.
+                    _spawner._spareTimers.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+        }
     }
 }

@@ -2,8 +2,28 @@ using Velmora.Engine.Hosting;
 
 namespace Velmora.Tests.Hosting;
 
-public class GameOptionsTests
+public sealed class GameOptionsTests
 {
+    [Fact]
+    public void Screenshot_GivenMoreThanOnce_KeepsEveryOneInOrder()
+    {
+        GameOptions? o = GameOptions.Parse(new[] { "--screenshot", "2", "b.png", "--screenshot", "0.5", "a.png", "--screenshot", "2", "c.png" }, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new[] { new TimedScreenshot(2, "b.png"), new TimedScreenshot(0.5, "a.png"), new TimedScreenshot(2, "c.png") },
+            o!.Screenshots);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void DataDir_EmptyText_IsRefused(string dir)
+    {
+        Assert.Null(GameOptions.Parse(new[] { "--data-dir", dir }, out string? error));
+        Assert.Equal("--data-dir needs a folder, not an empty text", error);
+    }
+
     [Theory]
     [InlineData(new string[0], false, 60f)]
     [InlineData(new[] { "--fps", "30" }, true, 30f)]

@@ -160,6 +160,94 @@ public sealed class GameTests : IDisposable
     }
 
     [Fact]
+    public void Cover_StandsGameTimeStill_HoldsSound_AndPausesOnlyEnteredBehaviours()
+    {
+        Recorder shown = null!;
+        _game.Load("Cover", s => shown = s.Create("Shown").Add(new Recorder("S", _log)));
+        _game.Step(3);
+        Recorder late = _game.Scene.Create("Late").Add(new Recorder("L", _log));
+        double time = _game.Game.Clock.Time;
+        double real = _game.Game.Clock.UnscaledTime;
+        _log.Clear();
+
+        _game.Game.SetCovered(true);
+        _game.Step(25);
+        Assert.Equal(["S.Paused"], _log);
+        Assert.True(_game.Game.Sound.Suspended);
+        Assert.True(_game.Host.SoundDevice.Paused);
+        Assert.Equal(time, _game.Game.Clock.Time);
+        Assert.Equal(real + 0.5, _game.Game.Clock.UnscaledTime, 4);
+        Assert.Equal(0, late.Enters);
+
+        _log.Clear();
+        _game.Game.SetCovered(false);
+        Assert.Equal(["S.Resumed"], _log);
+        Assert.False(_game.Host.SoundDevice.Paused);
+        _game.Step();
+        Assert.Equal(1, late.Enters);
+        Assert.True(_game.Game.Clock.Time > time);
+        Assert.Equal(4, shown.Frames);
+    }
+
+    [Fact]
+    public void Cover_KeepsTheGamesOwnSoundPause_AndFocusAndCoverPauseOnce()
+    {
+        _game.Load("Cover", s => s.Create("Shown").Add(new Recorder("S", _log)));
+        _game.Step();
+        _game.Game.Sound.Paused = true;
+        _log.Clear();
+
+        _game.Game.SetCovered(true);
+        _game.Game.SetFocus(false);
+        _game.Game.SetCovered(false);
+        Assert.Equal(["S.Paused"], _log);
+        _game.Game.SetFocus(true);
+        Assert.Equal(["S.Paused", "S.Resumed"], _log);
+        Assert.True(_game.Host.SoundDevice.Paused);
+    }
+
+    [Fact]
+    public void WhileCovered_TouchesReachOnlyCoveringCanvases()
+    {
+        int game = 0;
+        int ad = 0;
+        _game.Load("Cover", s =>
+        {
+            SceneObject gameCanvas = s.Create("GameCanvas");
+            gameCanvas.Add(new Canvas());
+            gameCanvas.AddChild("GameButton").Add(new Button { Position = new Vector2(0f, 0f), Size = new Vector2(1080f, 1920f), OnClick = () => game++ });
+            SceneObject adCanvas = s.Create("AdCanvas");
+            adCanvas.Add(new Canvas { SortOrder = -5, CoversGame = true });
+            adCanvas.AddChild("AdButton").Add(new Button { Position = new Vector2(0f, 0f), Size = new Vector2(200f, 200f), OnClick = () => ad++ });
+        });
+        _game.Step();
+
+        _game.Game.SetCovered(true);
+        _game.Host.TapAt(CanvasCentre);
+        _game.Host.TapAt(new Vector2(100f, 100f));
+        Assert.Equal(0, game);
+        Assert.Equal(1, ad);
+
+        // A press made under the cover never clicks the game once it is back.
+        _game.Host.Touch.Press(CanvasCentre);
+        _game.Step();
+        _game.Game.SetCovered(false);
+        _game.Host.Touch.Release();
+        _game.Step();
+        Assert.Equal(0, game);
+    }
+
+    [Fact]
+    public void BetweenFramesWork_RunsBeforeEachFrame_OutsideIt()
+    {
+        _game.Load("Empty", static _ => { });
+        var seen = new List<bool>();
+        _game.Game.AddBetweenFrames(() => seen.Add(_game.Game.InFrame));
+        _game.Step(2);
+        Assert.Equal([false, false], seen);
+    }
+
+    [Fact]
     public void Focus_LostAndRegained_PausesHooksAndGameTime()
     {
         Recorder shown = null!;

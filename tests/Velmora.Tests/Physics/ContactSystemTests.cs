@@ -262,4 +262,156 @@ public sealed class ContactSystemTests : IDisposable
         Assert.Equal(100, ball.Contacts.Distinct().Count());
         Assert.All(coins, c => Assert.Single(c.Contacts));
     }
+
+    public static TheoryData<string, Shape, Shape, Vector3, Vector3, bool> Paths() => new()
+    {
+        { "box through box", Shape.Box, Shape.Box, new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), true },
+        { "box through box, sideways", Shape.Box, Shape.Box, new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), true },
+        { "box past box", Shape.Box, Shape.Box, new Vector3(1.2f, 0f, -3f), new Vector3(1.2f, 0f, 3f), false },
+        { "box across a corner", Shape.Box, Shape.Box, new Vector3(-1.2f, 0f, -3f), new Vector3(3.2f, 0f, 1.4f), true },
+        { "box past a corner", Shape.Box, Shape.Box, new Vector3(-0.8f, 0f, -3f), new Vector3(3.2f, 0f, 1f), false },
+        { "sphere through box", Shape.Box, Shape.Sphere, new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), true },
+        { "sphere past box", Shape.Box, Shape.Sphere, new Vector3(1.1f, 0f, -3f), new Vector3(1.1f, 0f, 3f), false },
+        // Bounds of the path cross the box's corner, the rounded sphere does not.
+        { "sphere past a corner", Shape.Box, Shape.Sphere, new Vector3(-1.15f, 0f, -3f), new Vector3(2.85f, 0f, 1f), false },
+        { "sphere across a corner", Shape.Box, Shape.Sphere, new Vector3(-1.45f, 0f, -3f), new Vector3(2.55f, 0f, 1f), true },
+        { "box through sphere", Shape.Sphere, Shape.Box, new Vector3(0f, -3f, 0f), new Vector3(0f, 3f, 0f), true },
+        { "sphere through sphere", Shape.Sphere, Shape.Sphere, new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), true },
+        { "sphere past sphere", Shape.Sphere, Shape.Sphere, new Vector3(1.05f, 0f, -3f), new Vector3(1.05f, 0f, 3f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Contact_AlongThePathBetweenTwoChecks_IsReportedOnce(string name, Shape still, Shape moving, Vector3 from, Vector3 to, bool touches)
+    {
+        Recorder a = Add("Still", still, Vector3.Zero, body: true);
+        Recorder b = Add("Moving", moving, from);
+        _game.Step();
+        Assert.Empty(a.Contacts);
+
+        // One frame carries it from one side to the other: neither check sees the two overlap.
+        b.Owner.LocalPosition = to;
+        _game.Step();
+        b.Owner.LocalPosition = to + (to - from);
+        _game.Step(3);
+
+        Assert.True(touches == (a.Contacts.Count == 1), name + ": " + a.Contacts.Count);
+        Assert.True(touches == (b.Contacts.Count == 1), name);
+    }
+
+    [Fact]
+    public void Contact_BothMovingTowardsEachOther_PassingBetweenChecks_IsReportedOnce()
+    {
+        Recorder ball = Add("Ball", Shape.Box, new Vector3(0f, 0f, 0f), body: true);
+        Recorder coin = Add("Coin", Shape.Sphere, new Vector3(0f, 0f, 2.5f), size: 0.6f);
+        _game.Step();
+
+        // 50 units a second of closing speed at 10 frames a second: 2.5 each way in one frame.
+        ball.Owner.LocalPosition = new Vector3(0f, 0f, 2.5f);
+        coin.Owner.LocalPosition = new Vector3(0f, 0f, 0f);
+        _game.Step(4);
+
+        Assert.Single(ball.Contacts);
+        Assert.Single(coin.Contacts);
+    }
+
+    [Fact]
+    public void Contact_PathEndingInTheOverlap_IsReportedOnceNotAgainNextCheck()
+    {
+        Recorder a = Add("A", Shape.Box, Vector3.Zero, body: true);
+        Recorder b = Add("B", Shape.Box, new Vector3(0f, 0f, -5f));
+        _game.Step();
+        b.Owner.LocalPosition = new Vector3(0f, 0f, -0.5f);
+        _game.Step();
+        b.Owner.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        _game.Step(3);
+
+        Assert.Single(a.Contacts);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contact_JumpFartherThanTheSweep_CountsAsPlaced_NotAsPassingThrough(bool endsInside)
+    {
+        Recorder a = Add("A", Shape.Box, Vector3.Zero, body: true);
+        Recorder b = Add("B", Shape.Box, new Vector3(0f, 0f, -100f));
+        _game.Step();
+
+        // A recycled track piece is moved far ahead: it touches what lies where it lands, not what it jumped over.
+        b.Owner.LocalPosition = new Vector3(0f, 0f, endsInside ? 0.5f : 100f);
+        _game.Step(3);
+
+        Assert.Equal(endsInside ? 1 : 0, a.Contacts.Count);
+    }
+
+    [Fact]
+    public void Contact_VolumeLiveAgain_IsTestedWhereItIs_NotAlongThePathWhileOff()
+    {
+        Recorder a = Add("A", Shape.Box, Vector3.Zero, body: true);
+        Recorder b = Add("B", Shape.Box, new Vector3(0f, 0f, -3f));
+        _game.Step();
+        Volume box = b.Owner.Get<Volume>()!;
+        box.Enabled = false;
+        _game.Step();
+        b.Owner.LocalPosition = new Vector3(0f, 0f, 3f);
+        box.Enabled = true;
+        _game.Step(3);
+
+        Assert.Empty(a.Contacts);
+    }
+
+    [Fact]
+    public void Contact_BallRunningDownARowAtLowFrameRate_MeetsEachOnItsLineOnce()
+    {
+        // Volumes overtake each other in z order every check, which the kept order must follow.
+        Recorder ball = Add("Ball", Shape.Box, new Vector3(0f, 0.5f, 0f), body: true);
+        var onLine = new List<Recorder>();
+        var offLine = new List<Recorder>();
+        for (int i = 0; i < 40; i++)
+        {
+            string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            onLine.Add(Add("On" + n, i % 2 == 0 ? Shape.Sphere : Shape.Box, new Vector3(0f, 0.5f, 5f + i * 1.7f), size: 0.5f));
+            offLine.Add(Add("Off" + n, Shape.Box, new Vector3(2f, 0.5f, 5.5f + i * 1.3f), size: 0.5f));
+        }
+
+        _game.Step();
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            ball.Owner.LocalPosition = new Vector3(0f, 0.5f, frame * 2.5f);
+            _game.Step();
+        }
+
+        Assert.All(onLine, r => Assert.Single(r.Contacts));
+        Assert.All(offLine, r => Assert.Empty(r.Contacts));
+        Assert.Equal(40, ball.Contacts.Distinct().Count());
+        Assert.Equal(40, ball.Contacts.Count);
+    }
+
+    [Fact]
+    public void Detect_OverManyMovingVolumes_AllocatesNothingOnceWarm()
+    {
+        Recorder ball = Add("Ball", Shape.Box, Vector3.Zero, body: true);
+        for (int i = 0; i < 200; i++)
+        {
+            Add("V" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), i % 3 == 0 ? Shape.Sphere : Shape.Box, new Vector3((i % 7) - 3f, 0f, i * 0.5f), yaw: i * 7f);
+        }
+
+        var contacts = new ContactSystem();
+        List<Volume> volumes = _scene.Volumes;
+        for (int i = 0; i < 20; i++)
+        {
+            ball.Owner.LocalPosition = new Vector3(50f, 0f, i);
+            contacts.Detect(volumes);
+        }
+
+        long before = ThreadAllocations.Start();
+        for (int i = 0; i < 200; i++)
+        {
+            ball.Owner.LocalPosition = new Vector3(50f, 0f, i * 0.01f);
+            contacts.Detect(volumes);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -67,12 +67,52 @@ public sealed class BallDisplayTests
         f.Play();
         f.LayAhead(f.Templates.MovingHurdle, 6f);
         f.RunUntil(() => f.Shown("GameOverPanel"));
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         f.RunSeconds(3f);
 
         AssertOnlyShown(f, 0);
         Assert.Equal(f.RGM.Balls[0].Position.Z - 8f, f.Named("CameraRig").Position.Z, 4);
         Assert.Single(f.LogLines, l => l.StartsWith("BallNo ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void StoredBallOutsideTheLists_IsLoggedOncePerStart_NotOnEveryLoad()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.BallNo, 77));
+        f.Play();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Click("PauseButton");
+            f.Click("PauseRetryButton");
+            f.RunSeconds(2.5f);
+        }
+
+        Assert.Equal(4, f.LogLines.Count(l => l.StartsWith("GamePlayCounter = ", StringComparison.Ordinal)));
+        Assert.Single(f.LogLines, l => l.StartsWith("BallNo ", StringComparison.Ordinal));
+    }
+
+
+    [Fact]
+    public void MeshSwitchedOffByAHazard_IsOnAgainAfterThePlayerBlink_AndStaysOn()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Score.HeartValue = 2;
+        f.Enemy(6f);
+        f.RunUntil(() => f.RGM.GameOver, 2f);
+        double crashed = f.Time;
+        MeshRenderer mesh = f.Ball.Get<MeshRenderer>()!;
+        Assert.False(mesh.Enabled);
+
+        f.RunUntil(crashed + 1.05);
+        Assert.Equal(1, f.Ball.Get<AnimationPlayer>()!.PlayCount);
+        f.RunUntil(crashed + 1.0 + GamePlayBalls.BlinkSeconds + 0.1);
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            Assert.True(mesh.Enabled);
+            Assert.True(f.Ball.ActiveInHierarchy);
+        }
     }
 
     [Fact]
@@ -102,7 +142,7 @@ public sealed class BallDisplayTests
         f.RunUntil(() => f.Shown("GameOverPanel"));
         Assert.DoesNotContain(f.RGM.Balls, b => b.Active);
 
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         f.Step();
         AssertOnlyShown(f, 0, blinking: true);
         Assert.True(f.Ball.Get<AnimationPlayer>()!.IsPlaying);

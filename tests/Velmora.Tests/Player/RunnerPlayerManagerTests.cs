@@ -248,9 +248,140 @@ public sealed class RunnerPlayerManagerTests
         }
         else
         {
-            Assert.Empty(f.Host.SoundDevice.Played);
+            // Only the music plays: no effect sound.
+            Assert.All(f.Host.SoundDevice.Played, p => Assert.Equal(GamePlayFixture.TestTune.Name, p));
         }
 
         Assert.False(f.RGM.GameOver);
+    }
+
+    public static TheoryData<string, int> PathKinds()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string kind in new[] { "Coin", "Diamond", "Heart", "Hole", "MovingHurdle", "Hurdle", "Enemy" })
+        {
+            foreach (int fps in new[] { 10, 12, 15, 18, 20, 24, 26, 30, 60, 144, 240 })
+            {
+                data.Add(kind, fps);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PathKinds))]
+    public void EverythingOnTheBallsPath_MakesItsContactOnce_AtAnyFrameRate(string kind, int fps)
+    {
+        bool hazard = kind is "Hole" or "MovingHurdle" or "Hurdle" or "Enemy";
+
+        // Pickups lie in a row; a hazard ends the run, so it is met from several starting distances instead,
+        // which puts it at every point between two frames' positions.
+        if (!hazard)
+        {
+            MeetOnThePath(kind, fps, count: 6, first: 20f);
+            return;
+        }
+
+        for (int k = 0; k < 4; k++)
+        {
+            MeetOnThePath(kind, fps, count: 1, first: 20f + k * 1.25f);
+        }
+    }
+
+    private static void MeetOnThePath(string kind, int fps, int count, float first)
+    {
+        using var f = new GamePlayFixture(fps: fps);
+        f.Play();
+        f.RunSeconds(0.5f);
+        var laid = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            float ahead = first + i * 4.3f;
+            laid.Add(kind switch
+            {
+                "Coin" => f.LayAhead(f.Templates.Coin, ahead, y: 0.2f),
+                "Diamond" => f.LayAhead(f.Templates.Diamond, ahead, y: 0.25f),
+                "Heart" => f.LayAhead(f.Templates.Heart, ahead, y: 0.8f),
+                "Hole" => f.LayAhead(f.Templates.Hole, ahead, y: 0.6f),
+                "MovingHurdle" => f.LayAhead(f.Templates.MovingHurdle, ahead),
+                "Hurdle" => f.LayAhead(f.Templates.Hurdle, ahead),
+                _ => f.Enemy(ahead),
+            });
+        }
+
+        // Run until the last one is well behind the ball, or the run stops on a hazard.
+        f.RunUntil(() => f.RGM.GameOver || laid[^1].Removed || laid[^1].Position.Z < f.Ball.Position.Z - 6f, 5f);
+        f.Step();
+        string at = kind + " at " + fps + " fps, first " + first + " ahead";
+        switch (kind)
+        {
+            case "Coin":
+                Assert.True(count == f.Score.CoinValue, at + ": " + f.Score.CoinValue + " coins");
+                break;
+            case "Diamond":
+                Assert.True(count == f.Score.DiamondValue, at + ": " + f.Score.DiamondValue + " diamonds");
+                break;
+            case "Heart":
+                Assert.True(1 + count == f.Score.HeartValue, at + ": " + f.Score.HeartValue + " hearts");
+                break;
+            default:
+                Assert.True(f.RGM.GameOver, at + ": missed");
+                Assert.True(f.Score.HeartValue == 0, at + ": " + f.Score.HeartValue + " hearts");
+                break;
+        }
+    }
+
+    [Fact]
+    public void TwoHazardsMetInOneStep_BothTakeAHeart_OnlyTheFirstMakesSoundAndEffect()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Enemy(5f, -0.3f);
+        f.Enemy(5f, 0.3f);
+        f.RunUntil(() => f.RGM.GameOver, 2f);
+        f.Step();
+
+        Assert.Equal(-1, f.Score.HeartValue);
+        Assert.Equal(1, f.Played("GameOverSound"));
+        Assert.Equal(1, f.CountNamed("CrashEffect"));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(24)]
+    [InlineData(60)]
+    [InlineData(240)]
+    public void Ball_RollsTheTrackSpeedForwardPerGameSecond_AtAnyFrameRate(int fps)
+    {
+        using var f = new GamePlayFixture(fps: fps);
+        f.Play();
+        float z = f.Ball.Position.Z;
+        double start = f.Time;
+        f.RunSeconds(3f);
+
+        Assert.Equal(25.0 * (f.Time - start), f.Ball.Position.Z - z, 2);
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.62f)]
+    [InlineData(0.7f)]
+    public void SteeringTarget_IsThePointTenAlongTheCameraRayThroughTheFinger(float across)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        var finger = new Vector2(Canvas.Width * across, 1300f);
+        f.Host.Touch.Press(finger);
+        f.RunSeconds(2f);
+
+        Camera camera = f.Scene.MainCamera!;
+        Velmora.Engine.Physics.Ray ray = camera.ScreenPointToRay(finger);
+        float x = f.Ball.Position.X;
+        Assert.InRange(x, -3.99f, 3.99f);
+        Assert.Equal(ray.GetPoint(10f).X, x, 3);
+
+        // Another distance along the ray would settle elsewhere: the test tells them apart.
+        Assert.True(MathF.Abs(ray.GetPoint(20f).X - x) > 0.1f);
     }
 }

@@ -54,6 +54,18 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
+    public void Play_PressedAndReleasedWithinOneFrame_StartsTheRun()
+    {
+        using var f = new GamePlayFixture();
+        f.Host.Touch.Tap(f.Button("PlayButton").CanvasCenter);
+        f.Step();
+
+        Assert.True(f.RGM.GamePlay);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.False(f.Shown("GamePlayPanel"));
+    }
+
+    [Fact]
     public void Retry_SkipsStartPanel_BallMovesAboutTwoSecondsAfterLoad_WithBlink()
     {
         using var f = new GamePlayFixture();
@@ -147,7 +159,7 @@ public sealed class RunnerGameManagerTests
         Assert.True(f.Game.Sound.Paused);
         Assert.True(f.Shown("PauseSubPanel"));
         Assert.False(f.Shown("PauseButton"));
-        Assert.Equal(1, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(1, f.InterstitialShows);
 
         float score = f.Score.ScoreValue;
         float z = f.Ball.Position.Z;
@@ -242,7 +254,7 @@ public sealed class RunnerGameManagerTests
         Assert.True(f.Shown("SettingsPanel"));
         Assert.Equal(1, f.Played("ButtonClick"));
 
-        f.Click("CloseSettingsButton");
+        f.Click("SettingsBackButton");
         Assert.False(f.Shown("SettingsPanel"));
     }
 
@@ -258,7 +270,149 @@ public sealed class RunnerGameManagerTests
         Assert.Equal(stored, f.Settings.GetText(StoredKeys.RunnerGameMode));
         Assert.False(f.Named("RunnerGameMode").Active);
         Assert.True(f.Shown("GamePlayPanel"));
-        Assert.Equal(interstitials, f.Scene.Find<AdsManager>()!.InterstitialRequests);
+        Assert.Equal(interstitials, f.InterstitialShows);
         Assert.Equal(1, f.Played("ButtonClick"));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void PauseAndResume_DuringTheCrashWait_EndTheWaitAsWithoutThePause(int hearts, bool gameOver)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Score.HeartValue = hearts;
+        f.LayAhead(f.Templates.Hole, 6f, y: 0.6f);
+        f.RunUntil(() => f.RGM.GameOver, 2f);
+        double crashed = f.Time;
+        float score = f.Score.ScoreValue;
+        f.Step();
+        Assert.True(f.Shown("PauseButton"));
+
+        // Pause half-way through the wait, stay paused a while, resume.
+        f.RunUntil(crashed + 0.5);
+        f.Click("PauseButton");
+        f.Step(120);
+        f.Click("ResumeButton");
+
+        Assert.False(f.RGM.pause);
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+        Assert.False(f.Game.Sound.Paused);
+        Assert.False(f.Shown("PauseSubPanel"));
+        Assert.True(f.RGM.GameOver);
+        Assert.False(f.RGM.GamePlay);
+        Assert.Equal(0f, f.RSM.SpeedManager);
+
+        f.RunUntil(crashed + 0.95);
+        Assert.Equal(score, f.Score.ScoreValue);
+        Assert.True(f.Settings.GetFloat(StoredKeys.Best) <= score);
+        f.RunUntil(crashed + 1.05);
+        Assert.Equal(gameOver, f.Shown("GameOverPanel"));
+        Assert.Equal(!gameOver, f.RGM.GamePlay);
+        Assert.Equal(gameOver ? 0f : 25f, f.RSM.SpeedManager);
+
+        f.RunSeconds(3f);
+        if (gameOver)
+        {
+            // Behind the panel the run stays ended: no score, no new best.
+            Assert.Equal(score, f.Score.ScoreValue);
+            Assert.True(f.Settings.GetFloat(StoredKeys.Best) <= score);
+        }
+        else
+        {
+            Assert.True(f.Score.ScoreValue > score);
+        }
+    }
+
+    [Fact]
+    public void PauseInTheCrashFrame_BeforeTheStopIsSeen_StillEndsInTheCrashWait()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(1f);
+
+        // A hazard contact and a pause click in one frame: the pause comes before the score manager's update.
+        f.RGM.GameOver = true;
+        f.RSM.SpeedManager = 0f;
+        f.Score.HeartValue--;
+        f.RGM.PAUSE();
+        f.Step(30);
+        double resumed = f.Time;
+        f.RGM.PLAY();
+
+        Assert.Equal(0f, f.RSM.SpeedManager);
+        f.RunUntil(resumed + 1.1);
+        Assert.True(f.Shown("GameOverPanel"));
+        Assert.Equal(0f, f.RSM.SpeedManager);
+        Assert.False(f.RGM.GamePlay);
+    }
+
+    [Fact]
+    public void Pause_DuringTheRetryLeadInsCrashWait_ResumesAndTheLeadInCarriesOn()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Click("PauseButton");
+        f.Click("PauseRetryButton");
+        double loaded = f.Time;
+        AnimationPlayer blink = f.Ball.Get<AnimationPlayer>()!;
+
+        // The pause button shows after the lead-in's first second, during its crash wait.
+        f.RunUntil(() => f.Shown("PauseButton"), 2f);
+        Assert.InRange(f.Time - loaded, 0.95, 1.1);
+        f.Step();
+        Assert.False(f.RGM.GamePlay);
+        f.Click("PauseButton");
+        f.Step(200);
+        Assert.Equal(0, blink.PlayCount);
+        f.Click("ResumeButton");
+
+        // Outside a crash, resuming is the plain resume: the run moves at once.
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.True(f.RGM.GamePlay);
+
+        // The lead-in's wait still ends in its automatic continue: blink, and the box back after two seconds.
+        f.RunUntil(() => blink.PlayCount == 1, 1.1f);
+        Assert.False(f.BallBox.Enabled);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        f.RunSeconds(2.05f);
+        Assert.True(f.BallBox.Enabled);
+        Assert.True(f.Shown("PauseButton"));
+    }
+
+    [Fact]
+    public void Retry_FromTheGameOverPanel_AsksForAnInterstitial_AndStartsAFreshRunWithoutTheStartPanel()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(2f);
+        f.LayAhead(f.Templates.MovingHurdle, 6f);
+        f.RunUntil(() => f.Shown("GameOverPanel"), 3f);
+        AdsManager ads = f.Scene.Find<AdsManager>()!;
+        Assert.True(ads.isAd);
+
+        // Asking for a full-screen ad is what clears the flag.
+        f.Click("GameOverRetryButton");
+        Assert.False(ads.isAd);
+        double loaded = f.Time;
+        f.Step();
+
+        Assert.Equal(1, f.LogCount("GamePlayCounter = 2"));
+        Assert.False(f.Shown("GamePlayPanel"));
+        Assert.False(f.Shown("GameOverPanel"));
+        Assert.False(f.RGM.GameOver);
+        Assert.Equal(1, f.Score.HeartValue);
+        Assert.Equal(0, f.Score.CoinValue);
+        Assert.Equal(0f, f.Score.ScoreValue);
+        Assert.Equal(1f, f.Game.Clock.TimeScale);
+
+        // The retry lead-in: the ball starts about two seconds after the load, with the blink.
+        float z = f.Ball.Position.Z;
+        f.RunUntil(loaded + 1.9);
+        Assert.Equal(z, f.Ball.Position.Z);
+        f.RunUntil(loaded + 2.2);
+        Assert.Equal(25f, f.RSM.SpeedManager);
+        Assert.True(f.Ball.Position.Z > z);
+        Assert.Equal(1, f.Ball.Get<AnimationPlayer>()!.PlayCount);
     }
 }

@@ -111,7 +111,7 @@ public sealed class RunnerScoreManagerTests
         Assert.Equal(0f, f.RSM.SpeedManager);
 
         // Continue, three more coins, game over again: only the three new coins are added.
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         Assert.False(f.Shown("GameOverPanel"));
         f.RunSeconds(2.1f);
         CollectCoins(f, 3);
@@ -179,11 +179,19 @@ public sealed class RunnerScoreManagerTests
         float z = f.Ball.Position.Z;
         Assert.Equal(0, f.Score.HeartValue);
         int clicks = f.Played("ButtonClick");
+        f.Units.RewardedAd.FinishLoad();
 
         f.Click("ContinueButton");
 
         Assert.Equal(1, f.LogCount("Press Countinue Btn -pRess"));
-        Assert.Equal(1, f.Scene.Find<AdsManager>()!.RewardedRequests);
+        Assert.Equal(1, f.Units.RewardedAd.ShowCount);
+        // Nothing is granted until the view has been watched to its end.
+        f.Step(30);
+        Assert.Equal(0, f.Score.HeartValue);
+        Assert.True(f.Shown("GameOverPanel"));
+
+        f.Units.RewardedAd.WatchToTheEnd();
+        f.Step();
         Assert.False(f.Scene.Find<AdsManager>()!.WathCompleteAd);
         Assert.Equal(1, f.Score.HeartValue);
         Assert.False(f.Shown("GameOverPanel"));
@@ -215,7 +223,7 @@ public sealed class RunnerScoreManagerTests
         f.RunUntil(() => f.Shown("GameOverPanel"));
         Assert.Equal(-1, f.Score.HeartValue);
 
-        f.Click("ContinueButton");
+        f.ContinueAfterRewardedView();
         Assert.Equal(0, f.Score.HeartValue);
         f.RunSeconds(2.1f);
         f.LayAhead(f.Templates.MovingHurdle, 6f);
@@ -242,6 +250,53 @@ public sealed class RunnerScoreManagerTests
     }
 
     /// <summary>Lays coins one after another in the ball's lane and runs until the ball has taken them all.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(24)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Score_GrowsHalfAPointPerGameSecond_AtEveryFrameRate(int fps)
+    {
+        using var f = new GamePlayFixture(fps: fps);
+        f.Play();
+        double start = f.Time;
+        float before = f.Score.ScoreValue;
+        f.RunSeconds(20f);
+
+        double ran = f.Time - start;
+        // Within one fixed step of score either way.
+        Assert.InRange(f.Score.ScoreValue - before, ran * 0.5 - 0.011, ran * 0.5 + 0.011);
+    }
+
+    [Theory]
+    [InlineData(2147483648f, "2147483648")]
+    [InlineData(3e9f, "3000000000")]
+    [InlineData(1e10f, "10000000000")]
+    public void GameOverBest_ShowsWholeNumbersPastThe32BitRange(float best, string shown)
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetFloat(StoredKeys.Best, best));
+        f.Step();
+
+        Assert.Equal(shown, f.Label("GO_Best").Text);
+    }
+
+    [Fact]
+    public void RunScore_ShowsWholeNumbersPastThe32BitRange()
+    {
+        using var f = new GamePlayFixture();
+        f.Score.ScoreValue = 1e10f;
+        f.Step();
+
+        Assert.Equal("10000000000", f.Label("Score").Text);
+        Assert.Equal("10000000000", f.Label("GO_Score").Text);
+        Assert.Equal("10000000000", f.Label("ScoreShadow").Text);
+    }
+
     private static void CollectCoins(GamePlayFixture f, int count)
     {
         int target = f.Score.CoinValue + count;

@@ -4,8 +4,11 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
+using Velmora.Engine.Sound;
 using Velmora.Engine.Ui;
 using Velmora.platform;
+using Velmora.platform.ads;
+using Velmora.Tests.Platform;
 using Velmora.player;
 using Velmora.run;
 using Velmora.scenes;
@@ -18,22 +21,35 @@ namespace Velmora.Tests.Scenes;
 /// </summary>
 internal sealed class GamePlayFixture : IDisposable
 {
-    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null)
+    /// <summary>The music every fixture plays: two seconds of a 440 Hz tone at half scale, a whole number of cycles so it loops cleanly.</summary>
+    public static readonly SoundClip TestTune = new("TestTune", Enumerable.Range(0, 88200).Select(i => 0.5f * MathF.Sin(2f * MathF.PI * 440f * i / 44100f)).ToArray(), 44100);
+
+    /// <param name="simulatedAds">Use the simulated ad networks in this mode instead of the scriptable fakes.</param>
+    /// <param name="scene">The scene to start in.</param>
+    public GamePlayFixture(float fps = 60f, bool trackLive = false, Action<SettingsStore>? stored = null, AdsMode? simulatedAds = null, string scene = RunnerGameManager.GamePlaySceneName, string? settingsFile = null, Stream? audioOut = null)
     {
         RunnerGameManager.GamePlayCounter = 0;
         Log = new Log { ToConsole = false };
         Log.AddSink(LogLines.Add);
-        Settings = new SettingsStore(null, Log, false);
+        Settings = new SettingsStore(settingsFile, Log, false);
         stored?.Invoke(Settings);
-        Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps);
-        VelmoraApp.Install(Game);
+        Host = new HeadlessHost(Log, Settings, seed: 1, fps: fps, audioOut: audioOut);
+        Game.Services.Set(MusicTrack.Of(TestTune));
+        if (simulatedAds == null)
+        {
+            Game.Services.Set<IAdUnitAds>(Units);
+            Game.Services.Set<IPlacementAds>(Placements);
+        }
+
+        Game.Services.Set<IUtcClock>(UtcClock);
+        VelmoraApp.Install(Game, simulatedAds ?? AdsMode.Normal);
         Game.Services.Set<INetworkReachability>(Network);
         if (!trackLive)
         {
-            Game.Scenes.Register(RunnerGameManager.GamePlaySceneName, scene => GamePlayScene.Build(scene, trackLive: false));
+            Game.Scenes.Register(RunnerGameManager.GamePlaySceneName, built => GamePlayScene.Build(built, trackLive: false));
         }
 
-        Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        Game.Scenes.LoadNow(scene);
         Step();
     }
 
@@ -48,6 +64,15 @@ internal sealed class GamePlayFixture : IDisposable
     public Game Game => Host.Game;
 
     public FakeNetworkReachability Network { get; } = new();
+
+    public FakeAdUnitAds Units { get; } = new();
+
+    public FakePlacementAds Placements { get; } = new();
+
+    public FakeUtcClock UtcClock { get; } = new();
+
+    /// <summary>Interstitials asked to show, from either network.</summary>
+    public int InterstitialShows => Units.InterstitialShows + Placements.InterstitialShows;
 
     public Scene Scene => Game.Scene;
 
@@ -89,6 +114,20 @@ internal sealed class GamePlayFixture : IDisposable
     }
 
     public void Play() => Click("PlayButton");
+
+    /// <summary>Presses CONTINUE on the game-over panel and watches the ad-unit rewarded ad to its end; the next frame grants the continue.</summary>
+    public void ContinueAfterRewardedView()
+    {
+        FakeRewardedAd ad = Units.RewardedAd;
+        if (!ad.Loaded)
+        {
+            ad.FinishLoad();
+        }
+
+        Click("ContinueButton");
+        ad.WatchToTheEnd();
+        Step();
+    }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -151,6 +190,19 @@ internal sealed class GamePlayFixture : IDisposable
     public int LogCount(string line) => LogLines.Count(l => l == line);
 
     public int Played(string clip) => Host.SoundDevice.Played.Count(p => p == clip);
+
+    /// <summary>The house-ad overlay of the simulated networks.</summary>
+    public HouseAdOverlay Overlay => Game.Services.Get<HouseAdOverlay>();
+
+    /// <summary>Runs frames for this many seconds of the host's unscaled clock (which runs on while an ad covers the game).</summary>
+    public void RunUnscaled(double seconds)
+    {
+        double end = Game.Clock.UnscaledTime + seconds - 1e-9;
+        while (Game.Clock.UnscaledTime < end)
+        {
+            Host.Step();
+        }
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -57,7 +57,7 @@ public sealed class GamePlaySceneTests
         {
             if (f.Shown("GameOverPanel"))
             {
-                f.Click("ContinueButton");
+                f.ContinueAfterRewardedView();
             }
 
             f.Step();

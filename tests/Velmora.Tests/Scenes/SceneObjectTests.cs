@@ -101,4 +101,81 @@ public sealed class SceneObjectTests
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
         Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
     }
+
+    public static TheoryData<string> Moves => new() { "position", "rotation", "scale", "reparent" };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void CachedWorldValues_FollowAnAncestorsChange_AndMatchAFreshTree(string move)
+    {
+        var root = new SceneObject("Root") { LocalPosition = new Vector3(1f, 0f, 2f) };
+        SceneObject mid = root.AddChild("Mid");
+        mid.LocalPosition = new Vector3(0f, 1f, 3f);
+        mid.LocalRotation = VectorMath.Euler(0f, 30f, 0f);
+        SceneObject leaf = mid.AddChild("Leaf");
+        leaf.LocalPosition = new Vector3(2f, 0f, 0f);
+        var other = new SceneObject("Other") { LocalPosition = new Vector3(-5f, 0f, 0f), LocalRotation = VectorMath.Euler(0f, 0f, 45f) };
+        _ = leaf.Position;
+        Assert.False(leaf.WorldStale);
+
+        switch (move)
+        {
+            case "position":
+                root.LocalPosition = new Vector3(4f, -1f, 9f);
+                break;
+            case "rotation":
+                root.LocalRotation = VectorMath.Euler(20f, -60f, 10f);
+                break;
+            case "scale":
+                root.LocalScale = new Vector3(2f, 0.5f, 3f);
+                break;
+            default:
+                mid.SetParent(other);
+                break;
+        }
+
+        // The move marks everything below the moved object; the next read works it out again.
+        Assert.True(leaf.WorldStale);
+        SceneObject top = move == "reparent" ? other : root;
+        Vector3 expected = top.TransformPoint(mid.LocalPosition + Vector3.Transform(leaf.LocalPosition * mid.LocalScale, mid.LocalRotation));
+        Near(expected, leaf.Position);
+        SameRotation(Quaternion.Concatenate(Quaternion.Concatenate(leaf.LocalRotation, mid.LocalRotation), top.LocalRotation), leaf.Rotation);
+        Near(leaf.LocalScale * mid.LocalScale * top.LocalScale, leaf.LossyScale);
+        Assert.False(leaf.WorldStale);
+    }
+
+    [Fact]
+    public void MovingAChild_LeavesItsParentsCachedValuesAlone()
+    {
+        var root = new SceneObject("Root") { LocalPosition = new Vector3(1f, 2f, 3f) };
+        SceneObject child = root.AddChild("Child");
+        _ = child.Position;
+
+        child.LocalPosition = new Vector3(0f, 0f, 5f);
+
+        Assert.False(root.WorldStale);
+        Assert.True(child.WorldStale);
+        Near(new Vector3(1f, 2f, 8f), child.Position);
+    }
+
+    [Fact]
+    public void ActiveInHierarchy_FollowsAnAncestorsFlagAndAMoveUnderAHiddenParent()
+    {
+        var root = new SceneObject("Root");
+        SceneObject mid = root.AddChild("Mid");
+        SceneObject leaf = mid.AddChild("Leaf");
+        var hidden = new SceneObject("Hidden") { Active = false };
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.Active = false;
+        Assert.False(leaf.ActiveInHierarchy);
+        root.Active = true;
+        Assert.True(leaf.ActiveInHierarchy);
+
+        mid.SetParent(hidden);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+        hidden.Active = true;
+        Assert.True(leaf.ActiveInHierarchy);
+    }
 }

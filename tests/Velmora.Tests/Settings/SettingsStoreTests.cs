@@ -97,6 +97,56 @@ public sealed class SettingsStoreTests : IDisposable
         AssertHoldsOnly(reloaded, last);
     }
 
+    [Theory]
+    [InlineData("{\"text\":\"7\"}", "int", "text")]
+    [InlineData("{\"float\":7.5}", "int", "float")]
+    [InlineData("{\"int\":7}", "float", "int")]
+    [InlineData("{\"text\":\"7\"}", "float", "text")]
+    [InlineData("{\"int\":7}", "text", "int")]
+    [InlineData("{\"float\":7.5}", "text", "float")]
+    public void WrongTypedKey_ReadsAsUnset_WithOneLineNamingKeyStoredAndReadType(string stored, string read, string storedType)
+    {
+        File.WriteAllText(Target, "{\"version\":1,\"values\":{\"BallNo\":" + stored + ",\"Other\":" + stored + "}}");
+        using SettingsStore store = Open();
+        Assert.Empty(_lines);
+
+        for (int i = 0; i < 100; i++)
+        {
+            switch (read)
+            {
+                case "int":
+                    Assert.Equal(0, store.GetInt("BallNo"));
+                    break;
+                case "float":
+                    Assert.Equal(0f, store.GetFloat("BallNo"));
+                    break;
+                default:
+                    Assert.Equal("", store.GetText("BallNo"));
+                    break;
+            }
+        }
+
+        string line = Assert.Single(_lines);
+        Assert.Equal("settings: \"BallNo\" is stored as " + storedType + " but read as " + read + "; it reads as unset", line);
+
+        // Another key gets its own line, one however many types it is read as; the right type logs nothing.
+        _ = store.GetInt("Other") + store.GetFloat("Other") + store.GetText("Other").Length;
+        Assert.Equal(2, _lines.Count);
+        Assert.StartsWith("settings: \"Other\" is stored as " + storedType, _lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ReportOnce_WritesEachTopicOncePerStore()
+    {
+        using var store = new SettingsStore(null, _log);
+
+        Assert.True(store.ReportOnce("a", "first"));
+        Assert.False(store.ReportOnce("a", "again"));
+        Assert.True(store.ReportOnce("b", "second"));
+
+        Assert.Equal(new[] { "first", "second" }, _lines);
+    }
+
     [Fact]
     public void KeysAreExactCaseSensitiveTexts()
     {
@@ -395,7 +445,8 @@ public sealed class SettingsStoreTests : IDisposable
         using var store = new SettingsStore(null, _log);
         store.SetInt("Coins", 0);
         store.SetFloat("Best", 0f);
-        float sum = store.GetFloat("Best") + store.GetInt("Coins") + store.GetText("Coins").Length;
+        // The wrong-typed reads log their one line each here, before counting.
+        float sum = store.GetFloat("Best") + store.GetInt("Coins") + store.GetText("Coins").Length + store.GetText("Best").Length;
 
         long before = ThreadAllocations.Start();
         for (int i = 1; i <= 1000; i++)
@@ -592,6 +643,37 @@ public sealed class SettingsStoreTests : IDisposable
         store.Tick(3.0);
         AssertOnDisk(path, ("A", 1));
         Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void FolderThatBecomesUnwritableWhileRunning_OneLine_ValuesKept_WritingResumesWhenItCan()
+    {
+        string folder = Path.Combine(_folder, "data");
+        string path = Path.Combine(folder, "settings.json");
+        using var store = new SettingsStore(path, _log, writeInBackground: false);
+        store.Tick(0.0);
+        store.SetInt("A", 1);
+        store.Tick(1.0);
+        AssertOnDisk(path, ("A", 1));
+
+        // The folder is taken away and a file stands in its place.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        for (int i = 2; i < 10; i++)
+        {
+            store.SetInt("A", i);
+            store.Tick(i);
+        }
+
+        Assert.Single(_lines);
+        Assert.StartsWith("settings: cannot write " + path, _lines[0], StringComparison.Ordinal);
+        Assert.Equal(9, store.GetInt("A"));
+
+        File.Delete(folder);
+        store.Tick(11.0);
+        AssertOnDisk(path, ("A", 9));
+        Assert.Equal(2, _lines.Count);
+        Assert.Equal("settings: " + path + " written again", _lines[1]);
     }
 
     [Theory]

@@ -98,7 +98,7 @@ public sealed class FrameStepperTests
     [Fact]
     public void Step_AfterTenSecondStall_ClampsFrameAndCapsStepsThenRunsNormally()
     {
-        var stepper = new FrameStepper(_clock);
+        var stepper = new FrameStepper(_clock) { MaxStepsPerFrame = 8 };
         var phases = new Phases(_clock);
 
         stepper.Step(10f, phases);
@@ -113,6 +113,44 @@ public sealed class FrameStepperTests
             stepper.Step(1f / 50f, phases);
             Assert.Equal(1, stepper.LastStepCount);
         }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(24)]
+    [InlineData(60)]
+    [InlineData(240)]
+    public void Step_AtAnyRateUpToTheClamp_FixedStepsCoverTheWholeFrameTime(int fps)
+    {
+        var stepper = new FrameStepper(_clock);
+        var phases = new Phases(_clock);
+
+        for (int i = 0; i < 10 * fps; i++)
+        {
+            stepper.Step(1f / fps, phases);
+        }
+
+        // Ten seconds of frames: 500 steps of 0.02 s, give or take the one left in the accumulator.
+        Assert.InRange(phases.Steps, 499, 500);
+        Assert.Equal(10.0, _clock.Time, 3);
+    }
+
+    [Fact]
+    public void Step_WithDefaultCap_StallRunsExactlyTheClampedFramesSteps()
+    {
+        var stepper = new FrameStepper(_clock);
+        var phases = new Phases(_clock);
+
+        stepper.Step(10f, phases);
+        stepper.Step(10f, phases);
+
+        // 2/3 s of clamped frame time holds 33 whole steps of 0.02 s; the stall beyond the clamp is gone.
+        Assert.Equal(33, phases.Steps);
+        Assert.Equal(2.0 / 3.0, _clock.Time, 6);
     }
 
     [Fact]
@@ -181,5 +219,27 @@ public sealed class FrameStepperTests
         Assert.Equal(0f, _clock.TimeScale);
         _clock.TimeScale = 2f;
         Assert.Equal(2f, _clock.TimeScale);
+    }
+
+    [Fact]
+    public void ACoveredFrame_RunsOnlyInput_RealTimePassesButGameTimeDoesNot_AndTheStepBacklogWaits()
+    {
+        var phases = new Phases(_clock);
+        var stepper = new FrameStepper(_clock);
+        stepper.Step(0.03f, phases);
+        phases.Log.Clear();
+
+        stepper.StepCovered(0.1f, phases);
+        stepper.StepCovered(5f, phases);
+        Assert.Equal(["Input", "Input"], phases.Log);
+        Assert.Equal(0.03, _clock.Time, 5);
+        Assert.Equal(0.03 + 0.1 + 1.0 / 3.0, _clock.UnscaledTime, 5);
+        Assert.Equal(0f, _clock.DeltaTime);
+        Assert.Equal(0, stepper.LastStepCount);
+
+        // The 0.01 s left over before the cover still counts once the game is back.
+        phases.Log.Clear();
+        stepper.Step(0.01f, phases);
+        Assert.Equal(1, phases.Steps - 1);
     }
 }

@@ -44,7 +44,8 @@ internal static class DesktopProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs a program to its end; the timeout only guards against a hang, it measures nothing.</summary>
-    public static Result Run(string file, string[] args, string workingDirectory, TimeSpan timeout)
+    /// <param name="environment">Variables to set for the child, a null value removing one.</param>
+    public static Result Run(string file, string[] args, string workingDirectory, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -57,6 +58,18 @@ internal static class DesktopProcess
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+
+        foreach (KeyValuePair<string, string?> v in environment ?? new Dictionary<string, string?>())
+        {
+            if (v.Value == null)
+            {
+                psi.Environment.Remove(v.Key);
+            }
+            else
+            {
+                psi.Environment[v.Key] = v.Value;
+            }
         }
 
         var output = new StringBuilder();

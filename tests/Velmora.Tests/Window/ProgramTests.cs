@@ -42,7 +42,7 @@ public class ProgramTests
         {
             DesktopProcess.Result run = DesktopProcess.Run(
                 "dotnet",
-                new[] { DesktopProcess.Dll(), "--headless", "--seconds", "3", "--seed", "7", "--data-dir", dir },
+                new[] { DesktopProcess.Dll(), "--headless", "--scene", "RunnerGamePlay", "--seconds", "3", "--seed", "7", "--data-dir", dir },
                 dir,
                 _timeout);
 
@@ -66,6 +66,96 @@ public class ProgramTests
         foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--help" })
         {
             Assert.Contains(flag, run.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("under a file")]
+    [InlineData("/proc/velmora-test")]
+    [InlineData("/proc")]
+    public void BadDataFolder_PrintsOneLineNamingItAndWhy_AndExitsWithTwo(string kind)
+    {
+        string scratch = Directory.CreateTempSubdirectory("velmora-badfolder-").FullName;
+        try
+        {
+            string file = Path.Combine(scratch, "a-file");
+            File.WriteAllText(file, "");
+            string folder = kind switch
+            {
+                "file" => file,
+                "under a file" => Path.Combine(file, "sub"),
+                _ => kind,
+            };
+
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", "1", "--data-dir", folder }, scratch, _timeout);
+
+            Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
+            string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith("--data-dir " + folder + " cannot hold the settings and the log: ", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void EmptyDataFolder_IsABadFlag()
+    {
+        DesktopProcess.Result run = DesktopProcess.Run(
+            "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--data-dir", "" }, DesktopProcess.RepoRoot(), _timeout);
+
+        Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
+        Assert.StartsWith("--data-dir needs a folder, not an empty text", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnknownScene_IsRejectedBeforeTheDataFolderIsMade()
+    {
+        string scratch = Directory.CreateTempSubdirectory("velmora-scene-").FullName;
+        try
+        {
+            string folder = Path.Combine(scratch, "data");
+
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--scene", "Nowhere", "--data-dir", folder }, scratch, _timeout);
+
+            Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
+            Assert.Contains("unknown scene \"Nowhere\"", run.Output, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(folder), "the data folder was made for a run that could not start");
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void WindowRun_WithoutADisplay_SaysSoInOneLine_LogsIt_AndExitsWithThree(string? display)
+    {
+        string dir = Directory.CreateTempSubdirectory("velmora-nodisplay-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet", new[] { DesktopProcess.Dll(), "--seconds", "1", "--data-dir", dir }, dir, _timeout, environment);
+
+            const string line = "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
+            Assert.True(run.ExitCode == 3, "exit code " + run.ExitCode + "\n" + run.Output);
+            Assert.StartsWith(line, run.Output, StringComparison.Ordinal);
+            Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(line, File.ReadAllText(Path.Combine(dir, "velmora.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -1,4 +1,6 @@
 using Velmora.autoplay;
+using Velmora.collection;
+using Velmora.run;
 using Velmora.Engine.Scenes;
 using Velmora.Tests.Scenes;
 
@@ -36,17 +38,51 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void BotRetiresALongRun_ThroughThePausePanel_AndLogsItsLine()
+    public void BotRetiresALongRun_AtTheGameOverPanel_BankingItsCoins_AndLogsItsLine()
     {
         using var f = new GamePlayFixture(fps: 30f, trackLive: true);
         AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
-        f.RunUntil(() => bot.Runs == 1, (float)AutoPlayer.MaxRunSeconds + 30f);
+        f.RunUntil(() => bot.Runs == 1, (float)AutoPlayer.MaxRunSeconds + 90f);
         string line = Assert.Single(f.LogLines, static l => l.StartsWith("autoplay run 1: ", StringComparison.Ordinal));
         Assert.Matches(@"^autoplay run 1: (retired|game over), score \d+, coins \d+, diamonds \d+, crashes \d+, continues \d+, \d+ s$", line);
+        // The run ended at the game-over panel, which banked its coins.
+        Assert.True(f.Shown("GameOverPanel"));
+        Assert.True(bot.TotalCoins > 0);
+        Assert.Equal(bot.TotalCoins, f.Settings.GetInt(StoredKeys.TotalCoins) + bot.BallsBought * SelectBallManager.Price);
         f.RunSeconds(4f);
         Assert.Equal(1, f.LogCount("GamePlayCounter = 2"));
         Assert.True(f.RGM.GamePlay);
-        Assert.True(bot.TotalCoins > 0);
+    }
+
+    [Fact]
+    public void BotWithCoins_BuysTheNextLockedBalls_AndPlaysOnWithTheLast()
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true, stored: s =>
+        {
+            s.SetInt(StoredKeys.TotalCoins, 850);
+            s.SetInt(StoredKeys.UnlockBall(10), 1);
+            s.SetInt(StoredKeys.UnlockBall(12), 1);
+        });
+        AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
+        bot.RetireAfterSeconds = 3;
+        f.RunUntil(() => f.LogCount("GamePlayCounter = 2") == 1, 120f);
+
+        Assert.Equal(2, bot.BallsBought);
+        Assert.Equal(1, f.Settings.GetInt(StoredKeys.UnlockBall(11)));
+        Assert.Equal(1, f.Settings.GetInt(StoredKeys.UnlockBall(13)));
+        Assert.Equal(13, f.Settings.GetInt(StoredKeys.BallNo));
+        Assert.Equal(bot.TotalCoins + 50, f.Settings.GetInt(StoredKeys.TotalCoins));
+        Assert.Contains(f.LogLines, static l => l.StartsWith("autoplay bought ball 11: ", StringComparison.Ordinal));
+        Assert.Contains(f.LogLines, static l => l.StartsWith("autoplay bought ball 13: ", StringComparison.Ordinal));
+
+        // The next run rolls the ball bought last; the camera is back over the track, following it.
+        f.RunSeconds(4f);
+        SceneObject ball = f.RGM.Balls[13];
+        Assert.True(ball.Active);
+        Assert.True(f.RGM.GamePlay);
+        Assert.False(f.Scene.MainCamera!.Orthographic);
+        Assert.True(ball.Position.Z > 10f);
+        Assert.Equal(ball.Position.Z - 8f, f.Named("CameraRig").Position.Z, 3);
     }
 
     [Fact]

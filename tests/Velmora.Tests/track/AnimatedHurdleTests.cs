@@ -274,4 +274,43 @@ public sealed class AnimatedHurdleTests
             Assert.InRange(child.Position.Y, 19f, 20f);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void Clip_AtExactlyTheTriggerDistance_WaitsUntilNearer(string member, float distance, string clip, string? idle)
+    {
+        _ = idle;
+        (TrackScene t, SceneObject hurdle, HuddleAnim a, AnimationPlayer p) = Build(member, distance);
+        using (t)
+        {
+            t.Step(3);
+            Assert.False(a.playAnim);
+            Assert.NotEqual(clip, p.Current?.Name);
+
+            t.Ball.Position = new Vector3(0f, 0.5f, 0.01f);
+            t.Step();
+            Assert.True(a.playAnim);
+            Assert.Equal(clip, p.Current?.Name);
+            Assert.Equal(distance, hurdle.Position.Z);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FallingMember_SetAtExactlyFiftyFromPlayer_WaitsUntilNearer(bool ten)
+    {
+        (TrackScene t, SceneObject set, SceneObject _, ReArmingHuddleAnim a, AnimationPlayer p) = BuildFalling(ten, 50f);
+        using (t)
+        {
+            t.Step(3);
+            Assert.False(a.playAnim);
+            Assert.Equal(0, p.PlayCount);
+
+            set.Position = new Vector3(0f, 0f, 49.99f);
+            t.Step();
+            Assert.True(a.playAnim);
+            Assert.Equal(1, p.PlayCount);
+        }
+    }
 }

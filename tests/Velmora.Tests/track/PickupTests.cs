@@ -181,4 +181,69 @@ public sealed class PickupTests
         Assert.True(coin.Get<BoxVolume>()!.Enabled);
         Assert.True(VectorMath.SamePosition(coin.Position, new Vector3(3.5f, 0f, 40f)));
     }
+
+    [Fact]
+    public void CoinFlight_ShrinksOneHundredthAFrame_AndStopsAtItsFloor()
+    {
+        using var f = new GamePlayFixture();
+        SceneObject coin = f.LayAhead(f.Templates.Coin, 60f, x: 3.5f, y: 1f);
+        f.Step();
+        RunnerCoinManager manager = coin.Get<RunnerCoinManager>()!;
+        manager.collide = true;
+        float last = coin.LocalScale.X;
+        bool floored = false;
+        for (int i = 0; i < 150; i++)
+        {
+            f.Step();
+            float scale = coin.LocalScale.X;
+            if (last > RunnerCoinManager.MinScale)
+            {
+                Assert.Equal(last - RunnerCoinManager.ShrinkPerFrame, scale, 5);
+            }
+            else
+            {
+                floored = true;
+                Assert.Equal(last, scale);
+            }
+
+            Assert.Equal(scale, coin.LocalScale.Y);
+            last = scale;
+        }
+
+        Assert.True(floored);
+        Assert.InRange(last, RunnerCoinManager.MinScale - RunnerCoinManager.ShrinkPerFrame, RunnerCoinManager.MinScale);
+        Assert.False(coin.Removed);
+    }
+
+    [Fact]
+    public void HeartFlight_StopsShrinkingAtItsFloor_AndTheHeartGoesHalfASecondAfterArriving()
+    {
+        using var f = new GamePlayFixture();
+        SceneObject heart = f.LayAhead(f.Templates.Heart, 1f, y: 0.8f);
+        f.Step(2);
+        Assert.Equal(2, f.Score.HeartValue);
+
+        // Made small once it flies, so the floor comes before the arrival.
+        heart.LocalScale = new Vector3(0.1f);
+
+        double arrived = double.NaN;
+        float last = heart.LocalScale.X;
+        while (double.IsNaN(arrived) && f.Time < 5.0)
+        {
+            f.Step();
+            float scale = heart.LocalScale.X;
+            Assert.Equal(last > RunnerLifeManager.MinScale ? last - RunnerLifeManager.ShrinkPerFrame : last, scale, 5);
+            last = scale;
+            if (VectorMath.SamePosition(heart.Position, RunnerLifeManager.FlightTarget))
+            {
+                arrived = f.Time;
+            }
+        }
+
+        Assert.InRange(last, RunnerLifeManager.MinScale - RunnerLifeManager.ShrinkPerFrame, RunnerLifeManager.MinScale);
+        f.RunUntil(arrived + 0.45);
+        Assert.False(heart.Removed);
+        f.RunUntil(arrived + 0.55);
+        Assert.True(heart.Removed);
+    }
 }

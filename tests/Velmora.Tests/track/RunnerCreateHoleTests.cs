@@ -606,4 +606,35 @@ public sealed class RunnerCreateHoleTests
         1 or 3 or 5 or 7 => 0,
         _ => s.Counter,
     };
+
+    [Fact]
+    public void AtTimeScaleZero_PeriodsAndRearmTimersStandStill_AndGoOnWhereTheyStood()
+    {
+        (TrackScene t, RunnerCreateHole s) = Build();
+        using (t)
+        {
+            t.Speed.SpeedManager = 25f;
+            t.RunUntil(15.0);
+            Assert.Equal(1, s.CreateNo);
+            int laid = Copies(t).Count;
+
+            // Paused as the pause button does it: time scale 0 and the track stopped, for a minute of frames.
+            double paused = t.Time;
+            t.Host.Game.Clock.TimeScale = 0f;
+            t.Speed.SpeedManager = 0f;
+            t.Step(3000);
+            Assert.Equal(1, s.CreateNo);
+            Assert.Equal(paused, t.Time);
+            Assert.Equal(laid, Copies(t).Count);
+
+            t.Host.Game.Clock.TimeScale = 1f;
+            t.Speed.SpeedManager = 25f;
+            t.RunUntil(19.9);
+            Assert.Equal(1, s.CreateNo);
+            t.RunUntil(20.1);
+            Assert.Equal(0, s.CreateNo);
+            t.RunUntil(21.7);
+            Assert.InRange(s.CreateNo, 1, 10);
+        }
+    }
 }

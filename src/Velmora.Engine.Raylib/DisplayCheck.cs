@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>Tells, before a window is asked for, whether a display can be opened.</summary>
+/// <remarks>
+/// raylib's window layer crashes the process when it finds no display, so the host asks first. On Linux and the
+/// BSDs the window goes through X11 (XWayland on a Wayland desktop): a display is there when libX11 loads and
+/// opens the default display. Windows and macOS always have their desktop.
+/// </remarks>
+public static unsafe class DisplayCheck
+{
+    /// <summary>The line a run without a display prints and logs.</summary>
+    public const string NoDisplayLine =
+        "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
+
+    /// <summary>True when a window can be opened; otherwise a short reason, for the log.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "DISPLAY is not set";
+            return false;
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+        {
+            reason = "libX11 is not installed";
+            return false;
+        }
+
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open)
+                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
+            {
+                // An odd libX11: let the window layer try and report it.
+                return true;
+            }
+
+            IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = "the X display \"" + display + "\" cannot be reached";
+                return false;
+            }
+
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+}

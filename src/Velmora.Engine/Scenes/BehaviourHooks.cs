@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velmora.Engine.Scenes;
+
+/// <summary>Which per-frame hooks a behaviour type overrides, so the frame loop calls only those that do something.</summary>
+[Flags]
+internal enum BehaviourHooks
+{
+    None = 0,
+    FixedStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+}
+
+/// <summary>Finds, once per type, the per-frame hooks a behaviour type overrides.</summary>
+internal static class BehaviourHookTable
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourHooks> Known = new();
+
+    public static BehaviourHooks Of(Behaviour b) => Known.GetOrAdd(b.GetType(), static t => Find(t));
+
+    private static BehaviourHooks Find(Type t)
+    {
+        BehaviourHooks hooks = BehaviourHooks.None;
+        if (Overrides(t, nameof(Behaviour.OnFixedStep)))
+        {
+            hooks |= BehaviourHooks.FixedStep;
+        }
+
+        if (Overrides(t, nameof(Behaviour.OnFrame)))
+        {
+            hooks |= BehaviourHooks.Frame;
+        }
+
+        if (Overrides(t, nameof(Behaviour.OnLateFrame)))
+        {
+            hooks |= BehaviourHooks.LateFrame;
+        }
+
+        return hooks;
+    }
+
+    private static bool Overrides(Type t, string hook) =>
+        t.GetMethod(hook, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+}

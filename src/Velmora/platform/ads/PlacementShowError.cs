@@ -1,0 +1,13 @@
+namespace Velmora.platform.ads;
+
+/// <summary>Why a placement could not be shown.</summary>
+public enum PlacementShowError
+{
+    NotInitialized,
+    NotReady,
+    VideoPlayerError,
+    InvalidArgument,
+    NoConnection,
+    AlreadyShowing,
+    InternalError,
+}

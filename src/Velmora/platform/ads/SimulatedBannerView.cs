@@ -1,0 +1,75 @@
+using Velmora.Engine.Scenes;
+using Velmora.scenes;
+
+namespace Velmora.platform.ads;
+
+/// <summary>A simulated banner: once loaded it shows the house strip in the scene that is current then; destroying it or leaving that scene takes the strip away.</summary>
+internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitId, AdSize size, AdPosition position) : IBannerView
+{
+    private bool _destroyed;
+    private bool _loading;
+    private SceneObject? _strip;
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    // The house banner opens nothing over the game, so it never raises these two.
+    public event EventHandler<EventArgs>? OnAdOpening
+    {
+        add { }
+        remove { }
+    }
+
+    public event EventHandler<EventArgs>? OnAdClosed
+    {
+        add { }
+        remove { }
+    }
+
+    public string AdUnitId { get; } = adUnitId;
+
+    public void LoadAd(AdRequest request)
+    {
+        if (_destroyed || _loading)
+        {
+            return;
+        }
+
+        _loading = true;
+        (double latency, bool fills) = sdk.Network.NextLoad();
+        sdk.Queue.Post(latency, () =>
+        {
+            _loading = false;
+            if (_destroyed)
+            {
+                return;
+            }
+
+            if (!fills)
+            {
+                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(SimulatedAdUnitAds.NoFill()));
+                return;
+            }
+
+            Scene? scene = sdk.Game.Scenes.Current;
+            if (scene != null && (_strip == null || _strip.Removed))
+            {
+                _strip = HouseBannerLayout.Build(scene, size, position == AdPosition.Top);
+            }
+
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        });
+    }
+
+    public void Destroy()
+    {
+        _destroyed = true;
+        if (_strip != null && !_strip.Removed && _strip.Scene != null)
+        {
+            _strip.Scene.Remove(_strip);
+        }
+
+        _strip = null;
+    }
+}

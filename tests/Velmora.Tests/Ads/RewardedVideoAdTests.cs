@@ -1,0 +1,89 @@
+using Velmora.ads;
+using Velmora.platform.ads;
+using Velmora.Tests.Scenes;
+
+namespace Velmora.Tests.Ads;
+
+[Collection(GamePlayCollection.Name)]
+public sealed class RewardedVideoAdTests
+{
+    [Theory]
+    [InlineData(ShowCompletionState.Skipped)]
+    [InlineData(ShowCompletionState.Unknown)]
+    public void AViewNotWatchedToTheEnd_GrantsNothing_AndLeavesThePlacementUnloaded(ShowCompletionState state)
+    {
+        using var f = new GamePlayFixture();
+        RewardedVideoAd ad = f.Scene.Find<RewardedVideoAd>()!;
+        ad.ShowAd();
+        ad.OnShowComplete("Rewarded_Android", state);
+        f.Step(5);
+
+        Assert.False(ad.WathCompleteAd);
+        Assert.Equal(1, f.Placements.LoadsOf("Rewarded_Android"));
+    }
+
+    [Fact]
+    public void ACompletedAndroidView_GrantsAContinue_AndLoadsThePlacementAgain()
+    {
+        using var f = new GamePlayFixture();
+        RewardedVideoAd ad = f.Scene.Find<RewardedVideoAd>()!;
+        ad.OnShowComplete("Rewarded_Android", ShowCompletionState.Completed);
+
+        Assert.True(ad.WathCompleteAd);
+        Assert.Contains("reward complete", f.LogLines);
+        Assert.Equal(2, f.Placements.LoadsOf("Rewarded_Android"));
+        Assert.Same(ad, f.Placements.LastLoader("Rewarded_Android"));
+    }
+
+    [Fact]
+    public void ACompletedIosView_LoadsThePlacementAgain_ButGrantsNothing()
+    {
+        using var f = new GamePlayFixture();
+        RewardedVideoAd ad = f.Scene.Find<RewardedVideoAd>()!;
+        ad.AdUnitId = "Rewarded_iOS";
+        ad.OnShowComplete("Rewarded_iOS", ShowCompletionState.Completed);
+
+        Assert.False(ad.WathCompleteAd);
+        Assert.DoesNotContain("reward complete", f.LogLines);
+        Assert.Equal(1, f.Placements.LoadsOf("Rewarded_iOS"));
+    }
+
+    [Fact]
+    public void ACompletionOfAnotherPlacement_ChangesNothing()
+    {
+        using var f = new GamePlayFixture();
+        RewardedVideoAd ad = f.Scene.Find<RewardedVideoAd>()!;
+        ad.OnShowComplete("Interstitial_Android", ShowCompletionState.Completed);
+        Assert.False(ad.WathCompleteAd);
+        Assert.Equal(1, f.Placements.LoadsOf("Rewarded_Android"));
+    }
+
+    [Fact]
+    public void AFailedShow_FallsBackToTheUnitRewardedAd_IfLoaded_AndLoadLinesKeepTheirText()
+    {
+        using var f = new GamePlayFixture();
+        RewardedVideoAd ad = f.Scene.Find<RewardedVideoAd>()!;
+        ad.OnPlacementLoaded("Rewarded_Android");
+        Assert.Contains("Ad Loaded: Rewarded_Android", f.LogLines);
+        ad.OnPlacementFailedToLoad("Rewarded_Android", PlacementLoadError.Timeout, "slow");
+        Assert.Contains("Error loading Ad Unit Rewarded_Android: Timeout - slow", f.LogLines);
+
+        f.Units.RewardedAd.FinishLoad();
+        ad.OnShowFailure("Rewarded_Android", PlacementShowError.NotReady, "gone");
+        Assert.Contains("Error showing Ad Unit Rewarded_Android: NotReady - gone", f.LogLines);
+        Assert.Equal(1, f.Units.RewardedAd.ShowCount);
+    }
+
+    [Fact]
+    public void InterstitialUnit_SurvivesSceneLoads_AndTheNextSceneAddsNoSecond()
+    {
+        using var f = new GamePlayFixture();
+        InterstitialAdUnit unit = f.Scene.Find<InterstitialAdUnit>()!;
+        f.RGM.RETRY();
+        f.Step(3);
+        var all = new List<InterstitialAdUnit>();
+        f.Scene.FindAll(all);
+        Assert.Same(unit, Assert.Single(all));
+        Assert.Equal(1, f.Placements.LoadsOf("Interstitial_Android"));
+    }
+}

@@ -1,0 +1,171 @@
+using Velmora.frontend;
+using Velmora.platform;
+using Velmora.run;
+using Velmora.Tests.Platform;
+using Velmora.Tests.Scenes;
+
+namespace Velmora.Tests.Run;
+
+[Collection(GamePlayCollection.Name)]
+public sealed class RunnerGameManagerSharingTests
+{
+    /// <summary>Records each link with the number of click-feedback copies in the scene when it was opened.</summary>
+    private sealed class OrderedLinks(GamePlayFixture f) : ILinkService
+    {
+        public List<(string Link, int Clicks)> Opened { get; } = new();
+
+        public void Open(string link) => Opened.Add((link, f.CountNamed("ButtonClick")));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(4321.5f)]
+    public void Share_CarriesTheProductNameAndTheStoreLink_WhateverTheScore(float best)
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetFloat(StoredKeys.Best, best));
+        var share = new RecordingShareService();
+        f.Game.Services.Set<IShareService>(share);
+
+        f.Click("StartShareButton");
+
+        Assert.Equal(new[] { ("Velmora", BuildSettings.StorePageLink) }, share.Shared);
+        Assert.Equal(1, f.Played("ButtonClick"));
+    }
+
+    [Theory]
+    [InlineData(null, 0L)]
+    [InlineData(12.5f, 12L)]
+    [InlineData(13.5f, 14L)]
+    [InlineData(99.7f, 100L)]
+    public void Leaderboard_SignsIn_ReportsTheBestRoundedHalfToEven_ThenShowsTheBoard(float? best, long reported)
+    {
+        using var f = new GamePlayFixture(stored: s =>
+        {
+            if (best.HasValue)
+            {
+                s.SetFloat(StoredKeys.Best, best.Value);
+            }
+        });
+        var board = new RecordingLeaderboard();
+        f.Game.Services.Set<ILeaderboardService>(board);
+
+        f.Click("StartLeaderboardButton");
+
+        Assert.Equal(new[] { "sign in", "report", "show" }, board.Calls);
+        Assert.Equal(new[] { (reported, BuildSettings.LeaderboardHighScore) }, board.Reports);
+        Assert.Equal(BuildSettings.LeaderboardHighScore, Leaderboard.leaderboard_high_score);
+        Assert.Equal(1, f.Played("ButtonClick"));
+    }
+
+    [Fact]
+    public void MoreGames_OpensItsLinkBeforeTheClickFeedback_RateAfterIt()
+    {
+        using var f = new GamePlayFixture();
+        var links = new OrderedLinks(f);
+        f.Game.Services.Set<ILinkService>(links);
+
+        f.RGM.MORE_GAMES();
+        f.RunSeconds(1f);
+        f.RGM.RATE();
+
+        Assert.Equal(new[] { (BuildSettings.DeveloperPageLink, 0), (BuildSettings.StorePageLink, 1) }, links.Opened);
+    }
+
+    [Theory]
+    [InlineData("StartBtnClick")]
+    [InlineData("Atme_BtnClick")]
+    public void BothGamePortalHandlers_OpenTheSameCampaignLink(string handler)
+    {
+        using var f = new GamePlayFixture();
+        var links = new RecordingLinkService();
+        f.Game.Services.Set<ILinkService>(links);
+
+        typeof(RunnerGameManager).GetMethod(handler)!.Invoke(f.RGM, null);
+
+        Assert.Equal(new[] { BuildSettings.GamePortalLink }, links.Opened);
+        Assert.Contains("utm_source=" + BuildSettings.CampaignTag + "&utm_medium=" + BuildSettings.CampaignTag, links.Opened[0], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("StartPartnerGames", "https://www.gamezop.com/?utm_source=velmora_app&utm_medium=velmora_app", false)]
+    [InlineData("StartPartnerQuiz", "https://www.qureka.com/", false)]
+    [InlineData("StartRateButton", "https://play.google.com/store/apps/details?id=games.velmora.runner", true)]
+    [InlineData("StartMoreGamesButton", "https://play.google.com/store/apps/dev?id=velmora.games", true)]
+    public void StartPanelButtons_OpenTheirLinks_PartnerLinksWithoutClickFeedback(string button, string link, bool feedback)
+    {
+        using var f = new GamePlayFixture();
+        var links = new RecordingLinkService();
+        f.Game.Services.Set<ILinkService>(links);
+
+        f.Click(button);
+
+        Assert.Equal(new[] { link }, links.Opened);
+        Assert.Equal(feedback ? 1 : 0, f.Played("ButtonClick"));
+    }
+
+    [Theory]
+    [InlineData("GameOverPartnerGames", "https://www.gamezop.com/?utm_source=velmora_app&utm_medium=velmora_app")]
+    [InlineData("GameOverPartnerQuiz", "https://www.qurekalite.com/")]
+    public void GameOverPanelPartnerButtons_OpenTheirLinks(string button, string link)
+    {
+        using var f = new GamePlayFixture();
+        var links = new RecordingLinkService();
+        f.Game.Services.Set<ILinkService>(links);
+        f.RGM.GameOverPanel!.Active = true;
+
+        f.Click(button);
+
+        Assert.Equal(new[] { link }, links.Opened);
+        Assert.Equal(0, f.Played("ButtonClick"));
+    }
+
+    [Fact]
+    public void ForeignLink_IsRefusedByTheDesktopLinkService_WithOneLogLine()
+    {
+        using var f = new GamePlayFixture();
+        var service = new DesktopLinkService(f.Log, opener: _ => throw new InvalidOperationException("must not open"));
+
+        service.Open("file:///etc/passwd");
+        service.Open(BuildSettings.StorePageLink + "&x=1");
+
+        Assert.Equal(2, f.LogLines.Count(l => l.StartsWith("link refused", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void DesktopShare_CopiesTheLink_AndShowsTheNoticeForAMoment()
+    {
+        using var f = new GamePlayFixture();
+        var copied = new List<string>();
+        f.Game.Services.Set<IClipboard>(new DelegateClipboard(t =>
+        {
+            copied.Add(t);
+            return true;
+        }));
+
+        f.Click("StartShareButton");
+
+        Assert.Equal(new[] { "Velmora " + BuildSettings.StorePageLink }, copied);
+        Assert.Equal(DesktopShareService.CopiedNotice, f.Label("NoticeText").Text);
+        Assert.True(f.Named("NoticePill").Get<Engine.Ui.Panel>()!.Alpha > 0.9f);
+        f.RunSeconds(NoticeToast.ShowSeconds + 0.1f);
+        Assert.Equal(0f, f.Named("NoticePill").Get<Engine.Ui.Panel>()!.Alpha);
+    }
+
+    [Fact]
+    public void LeaderboardButton_OpensTheLocalBoard_ListingTheBestScoresNewestFirst_AndCloseHidesIt()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetFloat(StoredKeys.Best, 40.4f));
+        var board = (LocalLeaderboard)f.Game.Services.Get<ILeaderboardService>();
+        board.ReportScore(25, BuildSettings.LeaderboardHighScore, _ => { });
+
+        f.Click("StartLeaderboardButton");
+
+        Assert.True(f.Shown("LeaderboardPanel"));
+        Assert.Equal("40", f.Label("LeaderboardScore0").Text);
+        Assert.Equal("25", f.Label("LeaderboardScore1").Text);
+        Assert.False(f.Shown("LeaderboardRow2"));
+        Assert.False(f.Shown("LeaderboardEmpty"));
+        f.Click("LeaderboardCloseButton");
+        Assert.False(f.Shown("LeaderboardPanel"));
+    }
+}

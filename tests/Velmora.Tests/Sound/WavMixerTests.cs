@@ -1,0 +1,103 @@
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Settings;
+using Velmora.Engine.Sound;
+
+namespace Velmora.Tests.Sound;
+
+public sealed class WavMixerTests
+{
+    private static SoundClip Tone(string name, float amplitude, float seconds) =>
+        new(name, Enumerable.Range(0, (int)(seconds * 44100)).Select(i => amplitude * MathF.Sin(2f * MathF.PI * 441f * i / 44100f)).ToArray(), 44100);
+
+    private static HeadlessHost Host(MemoryStream wav, List<string>? log = null)
+    {
+        var l = new Log { ToConsole = false };
+        if (log != null)
+        {
+            l.AddSink(log.Add);
+        }
+
+        var host = new HeadlessHost(l, new SettingsStore(null, l, false), fps: 50f, audioOut: wav);
+        host.Game.Scenes.Register("Quiet", _ => { });
+        host.Game.Scenes.LoadNow("Quiet");
+        return host;
+    }
+
+    [Fact]
+    public void File_LastsTheGameTimeRun_AndItsHeaderGivesTheSizesWhenTheGameEnds()
+    {
+        var wav = new MemoryStream();
+        using (HeadlessHost host = Host(wav))
+        {
+            host.Step(150);
+        }
+
+        byte[] bytes = wav.ToArray();
+        Assert.Equal(44 + 3 * 44100 * 2, bytes.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(36 + 3 * 44100 * 2, BitConverter.ToInt32(bytes, 4));
+        Assert.Equal(1, BitConverter.ToInt16(bytes, 22));
+        Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+        Assert.Equal(3 * 44100 * 2, BitConverter.ToInt32(bytes, 40));
+    }
+
+    [Fact]
+    public void Voices_AreMixedAtTheirVolumes_AndAOneShotEndsWithItsClip()
+    {
+        var wav = new MemoryStream();
+        using HeadlessHost host = Host(wav);
+        ISoundDevice device = host.Game.Sound.Device;
+        int music = device.Play(Tone("music", 0.8f, 1f), 0.5f, loop: true);
+        host.Step(25);
+        device.SetVolume(music, 0f);
+        device.Play(Tone("coin", 0.6f, 0.2f), 0.5f, loop: false);
+        host.Step(25);
+        device.SetVolume(music, 1f);
+        host.Step(25);
+
+        var s = new WavSamples(wav);
+        Assert.InRange(s.Peak(0.05, 0.5), 0.39f, 0.41f);
+        Assert.InRange(s.Peak(0.5, 0.7), 0.29f, 0.31f);
+        Assert.Equal(0f, s.Peak(0.7, 1.0));
+        Assert.InRange(s.Peak(1.0, 1.5), 0.79f, 0.81f);
+        Assert.True(device.IsPlaying(music));
+    }
+
+    [Fact]
+    public void GlobalPause_WritesSilence_AndTheMusicGoesOnWhereItStopped()
+    {
+        var wav = new MemoryStream();
+        using HeadlessHost host = Host(wav);
+        host.Game.Sound.Device.Play(Tone("music", 0.8f, 1f), 1f, loop: true);
+        host.Step(10);
+        host.Game.Sound.Paused = true;
+        host.Step(20);
+        host.Game.Sound.Paused = false;
+        host.Step(10);
+
+        var s = new WavSamples(wav);
+        Assert.True(s.Peak(0.0, 0.2) > 0.7f);
+        Assert.Equal(0f, s.Peak(0.2, 0.6));
+        Assert.True(s.Peak(0.6, 0.8) > 0.7f);
+        Assert.Equal((int)(0.8 * 44100), s.Count);
+    }
+
+    [Fact]
+    public void LoudMix_IsClippedAtFullScale_AndCounted()
+    {
+        var wav = new MemoryStream();
+        var log = new List<string>();
+        using (HeadlessHost host = Host(wav, log))
+        {
+            host.Game.Sound.Device.Play(Tone("a", 0.9f, 1f), 1f, loop: true);
+            host.Game.Sound.Device.Play(Tone("b", 0.9f, 1f), 1f, loop: true);
+            host.Step(10);
+        }
+
+        var s = new WavSamples(wav);
+        Assert.Equal(1f, s.Peak(0, 0.2), 3);
+        Assert.Contains(log, l => l.StartsWith("audio written to", StringComparison.Ordinal) && !l.EndsWith(" 0 samples clipped", StringComparison.Ordinal));
+    }
+}
