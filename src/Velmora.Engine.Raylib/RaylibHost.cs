@@ -76,7 +76,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.RouteTo(_log);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {

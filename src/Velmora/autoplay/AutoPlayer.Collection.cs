@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Velmora.collection;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
+using Velmora.player;
 using Velmora.run;
 
 namespace Velmora.autoplay;
@@ -41,25 +43,51 @@ public sealed partial class AutoPlayer
 
     private bool InCollection() => _rgm?.BallPanel != null && _rgm.BallPanel.ActiveInHierarchy;
 
-    /// <summary>The ball rolls on down the middle lane, not dodging, until the hearts run out.</summary>
+    /// <summary>The bot no longer dodges: it heads for the nearest hazard ahead (the middle lane when none is near) until the hearts run out.</summary>
     private void StopDodging()
     {
         Camera? camera = CurrentScene.MainCamera;
-        if (camera == null)
+        if (camera == null || _rgm!.Balls.Count == 0)
         {
             return;
         }
 
-        Vector2 middle = CanvasPointFor(camera, 0f);
+        Vector3 ball = _rgm.Balls[_chosen!.Index(_rgm.Balls.Count)].Position;
+        Vector2 aim = CanvasPointFor(camera, NearestHazardX(ball));
         if (_steering)
         {
-            _touch!.Move(middle);
+            _touch!.Move(aim);
         }
         else
         {
-            _touch!.Press(middle);
+            _touch!.Press(aim);
             _steering = true;
         }
+    }
+
+    private float NearestHazardX(Vector3 ball)
+    {
+        float nearest = LookAhead;
+        float x = 0f;
+        List<Volume> volumes = CurrentScene.Volumes;
+        for (int v = 0; v < volumes.Count; v++)
+        {
+            Volume vol = volumes[v];
+            if (!vol.IsLive || !IsHazard(vol.Owner))
+            {
+                continue;
+            }
+
+            Vector3 p = vol.Owner.Position;
+            float ahead = p.Z - ball.Z;
+            if (ahead > 1f && ahead < nearest && p.Y < 1.3f)
+            {
+                nearest = ahead;
+                x = Math.Clamp(p.X, -RunnerPlayerManager.SideLimit, RunnerPlayerManager.SideLimit);
+            }
+        }
+
+        return x;
     }
 
     /// <summary>At the game-over panel, once per panel: opens the collection when the coins buy a locked ball.</summary>

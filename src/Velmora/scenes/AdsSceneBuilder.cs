@@ -13,6 +13,7 @@ public static class AdsSceneBuilder
 
     public static void Build(Scene scene)
     {
+        AudioObjects.Build(scene);
         SceneObject ads = scene.Create("AdsControl");
         ads.Add(new AdsInitializer());
         ads.Add(new AdsManager());

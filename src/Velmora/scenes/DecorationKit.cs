@@ -27,8 +27,10 @@ public static class DecorationKit
 
         for (int i = 0; i < 2; i++)
         {
-            float side = i == 0 ? -1f : 1f;
-            SceneObject cloud = Part(piece, "Cloud", meshes.Cloud, look.Cloud, new Vector3(side * (12f + variant), 16.8f + i * 0.4f, -20f + i * 45f - shift));
+            // The left one hangs farther out and ahead: seen from the start, the first piece's lies at the picture's
+            // left edge under the top button, not behind it.
+            Vector3 at = i == 0 ? new Vector3(-(26f + variant * 3f), 16.8f, 20f - shift) : new Vector3(12f + variant, 17.2f, 25f - shift);
+            SceneObject cloud = Part(piece, "Cloud", meshes.Cloud, look.Cloud, at);
             cloud.LocalScale = new Vector3(1.3f - i * 0.2f);
             cloud.Add(new RunnerWallPos1());
         }

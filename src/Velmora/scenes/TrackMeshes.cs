@@ -20,22 +20,36 @@ public sealed class TrackMeshes
     /// <summary>Height of the side walls.</summary>
     public const float WallHeight = 2f;
 
-    /// <summary>How far the start area lies on top of and inside the track pieces it overlaps.</summary>
+    /// <summary>How far the start area's walls lie inside and above the track pieces' walls, and its floors below theirs.</summary>
+    /// <remarks>
+    /// The floors go below, so the ball's shadow and the holes' marks, laid a hair above y = 0, stay visible;
+    /// the start area's own floor shows only where no track piece lies.
+    /// </remarks>
     public const float StartInset = 0.03f;
 
+    /// <summary>Length of a lane line's dash; the gaps between dashes are kept shorter than the floor in the lower third of the view.</summary>
+    public const float DashLength = 7f;
+
+    /// <summary>Distance from one dash's start to the next one's.</summary>
+    public const float DashPeriod = 10f;
+
     private static readonly Color Shade1 = new(0.93f, 0.93f, 0.95f);
-    private static readonly Color FloorShade = new(0.88f, 0.9f, 0.95f);
+
+    // The floor's two tile tones: lit by the sun and the ambient light, a white floor at full tint would burn out
+    // to the white of the day sky, and the ground under the camera would read as empty picture.
+    private static readonly Color FloorTone = new(0.64f, 0.65f, 0.68f);
+    private static readonly Color FloorShade = new(0.58f, 0.6f, 0.65f);
     private static readonly Color Shade2 = new(0.8f, 0.8f, 0.84f);
     private static readonly Color Shade3 = new(0.62f, 0.62f, 0.68f);
 
     private TrackMeshes()
     {
         Floor = FloorMesh("TrackFloor", PieceLength, 0f);
-        StartFloor = FloorMesh("StartFloor", StartLength, StartInset);
+        StartFloor = FloorMesh("StartFloor", StartLength, -StartInset);
         Lines = LineMesh("TrackLines", PieceLength, 0f);
-        StartLines = LineMesh("StartLines", StartLength, StartInset);
+        StartLines = LineMesh("StartLines", StartLength, -StartInset);
         Kerbs = KerbMesh("TrackKerbs", PieceLength, 0f);
-        StartKerbs = KerbMesh("StartKerbs", StartLength, StartInset);
+        StartKerbs = KerbMesh("StartKerbs", StartLength, -StartInset);
         StartBand = Checker("StartBand");
         Wall = WallMesh("TrackWall", PieceLength, 0f);
         StartWall = WallMesh("StartWall", StartLength, StartInset);
@@ -90,7 +104,7 @@ public sealed class TrackMeshes
     /// <summary>A 10.4-wide floor piece with a faint tile pattern, its top at y = 0.</summary>
     public Mesh Floor { get; }
 
-    /// <summary>The start area's floor piece, a little above the track's.</summary>
+    /// <summary>The start area's floor piece, a little below the track's.</summary>
     public Mesh StartFloor { get; }
 
     /// <summary>Dashed lane lines lying on a track piece's floor.</summary>
@@ -188,7 +202,7 @@ public sealed class TrackMeshes
         for (int i = 0; i < tiles; i++)
         {
             float z = -length * 0.5f + tile * (i + 0.5f);
-            parts.Add((MeshBuilder.Box("Tile", new Vector3(10.4f, 0.4f, tile)), Matrix4x4.CreateTranslation(0f, lift - 0.2f, z), i % 2 == 0 ? Color.White : FloorShade));
+            parts.Add((MeshBuilder.Box("Tile", new Vector3(10.4f, 0.4f, tile)), Matrix4x4.CreateTranslation(0f, lift - 0.2f, z), i % 2 == 0 ? FloorTone : FloorShade));
         }
 
         return MeshBuilder.Combine(name, parts.ToArray());
@@ -197,9 +211,9 @@ public sealed class TrackMeshes
     private static Mesh LineMesh(string name, float length, float lift)
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>();
-        Mesh dash = MeshBuilder.Box("Dash", new Vector3(0.14f, 0.02f, 4f));
+        Mesh dash = MeshBuilder.Box("Dash", new Vector3(0.14f, 0.02f, DashLength));
         float[] xs = { -3f, -1f, 1f, 3f };
-        for (float z = -length * 0.5f + 3f; z < length * 0.5f; z += 10f)
+        for (float z = -length * 0.5f + DashLength * 0.5f + 1f; z + DashLength * 0.5f <= length * 0.5f; z += DashPeriod)
         {
             foreach (float x in xs)
             {

@@ -156,6 +156,26 @@ public sealed class SelectBallManagerTests
     }
 
     [Fact]
+    public void PriceTags_TravelWithTheirBalls_WhileTheSheetMoves()
+    {
+        using var f = new GamePlayFixture();
+        f.OpenFromStart();
+        f.Click("NextButton");
+        foreach (float seconds in new[] { 0.2f, 0.5f, 1f })
+        {
+            f.RunSeconds(seconds);
+            foreach (int ball in new[] { 4, 12 })
+            {
+                Vector2 at = f.Scene.MainCamera!.WorldToCanvasPoint(f.SheetBall(ball).Position, out _);
+                Vector2 tag = f.Named("Price_" + ball).Get<Engine.Ui.Panel>()!.CanvasCenter;
+                Assert.Equal(at.X, tag.X, 1);
+                // Just below the ball.
+                Assert.InRange(tag.Y - at.Y, 100f, 170f);
+            }
+        }
+    }
+
+    [Fact]
     public void SecondNext_WhileTheSheetMoves_DoesNotAdvanceThePage()
     {
         using var f = new GamePlayFixture();

@@ -196,7 +196,8 @@ public sealed class GamePlaySceneTests
     public void SteadyRunWithTheBot_AllocatesAtMost16BytesAFrame_Over10Seconds()
     {
         using var f = new GamePlayFixture(trackLive: true);
-        AutoPlayer.Attach(f.Game, f.Host.Touch);
+        // A bot that never gives up, so the measured seconds stay inside one run.
+        AutoPlayer.Attach(f.Game, f.Host.Touch).RetireAfterSeconds = double.MaxValue;
         // Warm up until every obstacle set has been placed twice, so that each kind of copy has come back once.
         var sets = new List<ObstacleSetRefresh>();
         f.Scene.FindAll(sets, includeInactive: true);

@@ -13,6 +13,8 @@ public class ProgramTests
     [InlineData("--seed -4", "--seed needs a whole number")]
     [InlineData("--screenshot 2", "--screenshot needs a value")]
     [InlineData("--headless --scene Nowhere --seconds 1", "unknown scene \"Nowhere\"")]
+    [InlineData("--headless --ads sometimes --seconds 1", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
+    [InlineData("--ads", "--ads needs a value")]
     public void BadCommandLine_PrintsWhatIsWrongAndExitsWithTwo(string args, string message)
     {
         string dir = Directory.CreateTempSubdirectory("velmora-cli-").FullName;
@@ -63,7 +65,7 @@ public class ProgramTests
         DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--help" })
+        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--buttons", "--ads", "first-only", "second-only", "--help" })
         {
             Assert.Contains(flag, run.Output, StringComparison.Ordinal);
         }
@@ -103,14 +105,14 @@ public class ProgramTests
     }
 
     [Fact]
-    public void EmptyDataFolder_IsABadFlag()
+    public void EmptyDataFolder_PrintsOneLineSayingSo_AndExitsWithTwo()
     {
         DesktopProcess.Result run = DesktopProcess.Run(
             "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--data-dir", "" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
-        Assert.StartsWith("--data-dir needs a folder, not an empty text", run.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
+        string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal("--data-dir \"\" cannot hold the settings and the log: an empty text names no folder", line);
     }
 
     [Fact]
@@ -157,5 +159,24 @@ public class ProgramTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Buttons_ListsEveryButtonAScriptCanClick_AndTheReadmeNamesThemAll()
+    {
+        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--buttons" }, DesktopProcess.RepoRoot(), _timeout);
+
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+        // One "SCENE BUTTON" a line.
+        string[] names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..])
+            .ToArray();
+        Assert.Contains("RunnerGamePlay PlayButton", run.Output, StringComparison.Ordinal);
+        Assert.Contains("PlayButton", names);
+        Assert.Contains("PauseButton", names);
+        Assert.Contains("ResumeButton", names);
+        Assert.Contains("GameOverRetryButton", names);
+        string readme = File.ReadAllText(Path.Combine(DesktopProcess.RepoRoot(), "README.md"));
+        Assert.All(names, n => Assert.Contains("`" + n + "`", readme, StringComparison.Ordinal));
     }
 }

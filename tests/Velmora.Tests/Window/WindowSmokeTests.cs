@@ -73,6 +73,57 @@ public class WindowSmokeTests
         }
     }
 
+    [Fact]
+    public void RunFrame_ShowsFloorDownToTheBottomOfThePicture_AndRaylibSpeaksThroughTheGameLog()
+    {
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
+        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
+        string desktopDll = DesktopProcess.Dll();
+        string dir = Directory.CreateTempSubdirectory("velmora-window-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "run.png");
+            string script = Path.Combine(dir, "play.txt");
+            File.WriteAllText(script, "0.3 click PlayButton\n");
+            // A folder where the second picture should go makes raylib's file writer complain.
+            string blocked = Directory.CreateDirectory(Path.Combine(dir, "blocked.png")).FullName;
+
+            DesktopProcess.Result run = DesktopProcess.Run(
+                xvfbRun!,
+                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--scene", "RunnerGamePlay", "--input", script, "--seconds", "2.2", "--screenshot", "1.6", shot, "--data-dir", dir },
+                DesktopProcess.RepoRoot(),
+                _exitTimeout);
+            Assert.True(File.Exists(shot), "no screenshot was saved\n" + run.Output);
+
+            // The lower third shows the floor close to the camera: it must not burn out to the white of the day sky.
+            PngImage png = PngImage.Read(shot);
+            int white = 0, all = 0;
+            for (int y = png.Height * 2 / 3; y < png.Height; y += 2)
+            {
+                for (int x = 0; x < png.Width; x += 2)
+                {
+                    (byte r, byte g, byte b, _) = png.Pixel(x, y);
+                    white += r >= 250 && g >= 250 && b >= 250 ? 1 : 0;
+                    all++;
+                }
+            }
+
+            Assert.True(white < all / 4, $"{white * 100 / all} % of the lower third is blank white");
+
+            DesktopProcess.Result failing = DesktopProcess.Run(
+                xvfbRun!,
+                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--seconds", "0.6", "--screenshot", "0.3", blocked, "--data-dir", dir },
+                DesktopProcess.RepoRoot(),
+                _exitTimeout);
+            Assert.DoesNotContain(failing.Output.Split('\n'), static l => l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
+            Assert.Contains("raylib warning: FILEIO:", File.ReadAllText(Path.Combine(dir, "velmora.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static int DistinctColors(PngImage png)
     {
         var seen = new HashSet<int>();
