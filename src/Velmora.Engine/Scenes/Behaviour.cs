@@ -17,7 +17,9 @@ namespace Velmora.Engine.Scenes;
 /// on all in creation order; then the timed sequences that are due; then animation players;
 /// then <see cref="OnLateFrame"/>; then due removals and a pending scene load; then drawing.
 /// <see cref="OnCreate"/> runs once when the object joins a scene, and <see cref="OnAppPause"/>
-/// when the app loses or regains focus. Inactive objects and disabled behaviours get no hooks.
+/// (after <see cref="OnEnter"/> only) when the app loses or regains focus or another app, such as a
+/// full-screen ad, covers it and leaves. While covered, no frame hook runs. Inactive objects and
+/// disabled behaviours get no hooks.
 /// </remarks>
 public abstract class Behaviour : Component
 {
@@ -87,7 +89,7 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Called when the app goes to the background (true) and comes back (false).</summary>
+    /// <summary>Called when the app goes to the background or is covered (true) and comes back (false).</summary>
     public virtual void OnAppPause(bool paused)
     {
     }

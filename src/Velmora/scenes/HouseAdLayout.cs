@@ -118,7 +118,7 @@ public static class HouseAdLayout
         UiKit.Icon(open, "AppOpenBallShine", SpriteShape.Circle, new Vector2(420f, 770f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.55f));
         UiKit.Label(open, "AppOpenTitle", "VELMORA", new Vector2(0f, 300f), new Vector2(Canvas.Width, 200f), 170f, Color.White, shadow: Palette.TextShadow);
         UiKit.Label(open, "AppOpenTagline", "ROLL - DODGE - COLLECT", new Vector2(0f, 500f), new Vector2(Canvas.Width, 80f), 52f, Palette.GoldLight);
-        UiKit.Label(open, "AppOpenWelcome", "Welcome back! Your ball is waiting.", new Vector2(0f, 1250f), new Vector2(Canvas.Width, 90f), 52f, Color.White);
+        UiKit.Label(open, "AppOpenWelcome", "Your ball is ready to roll.", new Vector2(0f, 1250f), new Vector2(Canvas.Width, 90f), 52f, Color.White);
         Panel bar = UiKit.Panel(open, "AppOpenBar", new Vector2(0f, 1640f), new Vector2(Canvas.Width, 280f), Palette.Card, 0f);
         Panel mark = UiKit.Panel(bar.Owner, "AppOpenAdMark", new Vector2(40f, 30f), new Vector2(96f, 60f), Palette.Gold, 16f, blocksTouches: false);
         UiKit.Label(mark.Owner, "AppOpenAdMarkText", "AD", Vector2.Zero, mark.Size, 40f, Palette.Ink);

@@ -211,6 +211,27 @@ public sealed class AdsManagerTests
         Assert.Equal(made, f.Units.Interstitials.Count);
     }
 
+    [Fact]
+    public void LookedUpComponentsThatAreMissing_AreSkippedWithOneLogLine()
+    {
+        using var g = new Hosting.TestGame();
+        g.Game.Services.Set<IAdUnitAds>(new FakeAdUnitAds());
+        g.Game.Services.Set<IPlacementAds>(new FakePlacementAds());
+        VelmoraApp.Install(g.Game);
+        AdsManager m = null!;
+        g.Load("Bare", s => m = s.Create("Ads").Add(new AdsManager()));
+        g.Step();
+        m.ShowInterstitial();
+        m.ShowRewardedAd();
+        Assert.Equal(["no InterstitialAdUnit in scene Bare: no interstitial shown", "no RewardedVideoAd in scene Bare: no rewarded ad shown", "Rewarded ad is not ready yet"], g.LogLines.TakeLast(3));
+
+        g.Load("Lonely", s => s.Create("Main").Add(new MainScene()));
+        g.Step();
+        g.Game.SetFocus(false);
+        g.Game.SetFocus(true);
+        Assert.Equal("no AdsManager in scene Lonely: no app open ad offered", g.LogLines[^1]);
+    }
+
     private static AdsManager Manager(GamePlayFixture f) => f.Scene.Find<AdsManager>()!;
 
     /// <summary>Unscaled seconds until a condition holds, stepping frames.</summary>

@@ -106,4 +106,27 @@ public sealed class AutoPlayerTests
         Assert.Same(bot, f.Scene.Find<AutoPlayer>());
         Assert.True(f.RGM.GamePlay);
     }
+
+    [Fact]
+    public void WithTheSimulatedNetworks_TheBotClosesTheAdsAsAPlayerWould_AndASeedReplaysTheSameSession()
+    {
+        List<string> first = PlayWithAds(out int closed, out int runs);
+        Assert.True(closed >= 1, $"the bot closed {closed} ads");
+        Assert.True(runs >= 1);
+        Assert.Contains(first, static l => l.StartsWith("autoplay run 1: ", StringComparison.Ordinal));
+        Assert.Contains("HandleInterstitialOpened event received", first);
+        Assert.Equal(first, PlayWithAds(out _, out _));
+    }
+
+    private static List<string> PlayWithAds(out int closed, out int runs)
+    {
+        using var f = new GamePlayFixture(fps: 30f, trackLive: true, simulatedAds: Velmora.platform.ads.AdsMode.Normal);
+        AutoPlayer bot = AutoPlayer.Attach(f.Game, f.Host.Touch);
+        f.RunUntil(() => bot.Runs >= 1 && bot.Ads!.Closed >= 1 && !f.Game.Covered && f.RGM != null && f.RGM.GamePlay, 3f * (float)AutoPlayer.MaxRunSeconds);
+        f.RunSeconds(5f);
+        closed = bot.Ads!.Closed;
+        runs = bot.Runs;
+        Assert.False(f.Game.Covered);
+        return f.LogLines.ToList();
+    }
 }

@@ -93,6 +93,8 @@ public sealed class HouseAdOverlay
             HouseAdLayout.Show(kind == HouseAdKind.Interstitial ? view.InterstitialCard : view.RewardedCard, PickFeature());
         }
 
+        view.RewardedStatus.Text = "";
+        view.InterstitialCountdown.Text = "";
         Refresh();
         view.Root.Active = true;
         ShownCount++;
@@ -187,21 +189,37 @@ public sealed class HouseAdOverlay
                 bool open = t >= InterstitialCloseDelay - 1e-9;
                 _view.InterstitialClose.Owner.Active = open;
                 _view.InterstitialCountdown.Owner.Parent!.Active = !open;
-                _view.InterstitialCountdown.Text = Seconds(InterstitialCloseDelay - t);
+                SetCount(_view.InterstitialCountdown, InterstitialCloseDelay - t, "", "");
                 break;
             case HouseAdKind.Rewarded:
                 bool done = t >= RewardedLength - 1e-9;
                 float part = (float)Math.Clamp(t / RewardedLength, 0, 1);
                 _view.RewardedBar.Size = _view.RewardedBar.Size with { X = _view.RewardedBarWidth * part };
                 _view.RewardedBar.Owner.Active = part > 0.01f;
-                _view.RewardedStatus.Text = done ? "Reward earned!" : "Reward in " + Seconds(RewardedLength - t) + " s";
+                if (done)
+                {
+                    _view.RewardedStatus.Text = "Reward earned!";
+                }
+                else
+                {
+                    SetCount(_view.RewardedStatus, RewardedLength - t, "Reward in ", " s");
+                }
+
                 _view.RewardedEarlyClose.Owner.Active = !done;
                 _view.RewardedClose.Owner.Active = done;
                 break;
         }
     }
 
-    private static string Seconds(double left) => Math.Max(1, (int)Math.Ceiling(left - 1e-9)).ToString(CultureInfo.InvariantCulture);
+    /// <summary>Shows the whole seconds left, building a new text only when the count changes.</summary>
+    private static void SetCount(Label label, double left, string before, string after)
+    {
+        string count = Math.Max(1, (int)Math.Ceiling(left - 1e-9)).ToString(CultureInfo.InvariantCulture);
+        if (label.Text.Length != before.Length + count.Length + after.Length || !label.Text.AsSpan(before.Length, count.Length).SequenceEqual(count))
+        {
+            label.Text = before + count + after;
+        }
+    }
 
     private sealed class Session(HouseAdKind kind, double started, Action<bool> closed, Action? clicked)
     {
