@@ -15,6 +15,7 @@ public class ProgramTests
     [InlineData("--headless --scene Nowhere --seconds 1", "unknown scene \"Nowhere\"")]
     [InlineData("--headless --ads sometimes --seconds 1", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
     [InlineData("--ads", "--ads needs a value")]
+    [InlineData("--ads Fill", "--ads needs one of normal, fill, none, first-only, second-only, not \"Fill\"")]
     public void BadCommandLine_PrintsWhatIsWrongAndExitsWithTwo(string args, string message)
     {
         string dir = Directory.CreateTempSubdirectory("velmora-cli-").FullName;
