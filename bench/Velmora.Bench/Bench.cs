@@ -134,9 +134,10 @@ internal sealed partial class Bench
                 ("dotnet", (IEnumerable<string>)GameArgs("--scene", "RunnerGamePlay", "--autoplay", "--seconds", Num(_memorySeconds))),
                 ("dotnet", (IEnumerable<string>)BareArgs(meshes, batched: true, _memorySeconds, capped: true)),
             },
-            _timeout);
-        (double gEnd, double gMax, double gTen) = Resident(both[0]);
-        (double bEnd, double bMax, _) = Resident(both[1]);
+            // Game time stands still while an ad is in front, so the wall clock ends this run.
+            TimeSpan.FromSeconds(_memorySeconds + 2));
+        (double gEnd, double gMax, double gTen) = Resident(both[0], _memorySeconds);
+        (double bEnd, double bMax, _) = Resident(both[1], _memorySeconds);
         Console.WriteLine(string.Format(_c, "  game: {0:0} MB after 10 s, {1:0} MB at the end, {2:0} MB at most; bare window: {3:0} MB at the end, {4:0} MB at most", gTen, gEnd, gMax, bEnd, bMax));
         _table.Add(Row("resident memory, MB", F(gEnd, "0") + " (max " + F(gMax, "0") + ")", F(bEnd, "0"), "+" + F(gEnd - bEnd, "0") + " MB", "≤ bare + 40 MB", Met(gEnd - bEnd <= 40)));
     }
@@ -206,11 +207,11 @@ internal sealed partial class Bench
         return run;
     }
 
-    /// <summary>Resident memory at the end, at most, and 10 s in.</summary>
-    private static (double End, double Max, double TenSeconds) Resident(ChildRun run)
+    /// <summary>Resident memory at the end (the last sample before the given second), at most, and 10 s in.</summary>
+    private static (double End, double Max, double TenSeconds) Resident(ChildRun run, double endSeconds)
     {
-        IReadOnlyList<(double Seconds, double Megabytes)> s = run.Resident;
-        if (s.Count == 0)
+        (double Seconds, double Megabytes)[] s = run.Resident.Where(x => x.Seconds <= endSeconds).ToArray();
+        if (s.Length == 0)
         {
             return (double.NaN, double.NaN, double.NaN);
         }

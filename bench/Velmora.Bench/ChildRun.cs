@@ -26,7 +26,10 @@ internal sealed class ChildRun
     /// <summary>Starts a program and waits for its end, timing every output line from outside.</summary>
     public static ChildRun Start(string file, IEnumerable<string> args, TimeSpan timeout) => StartAll(new[] { (file, args) }, timeout)[0];
 
-    /// <summary>Runs several programs at once (for figures that do not depend on speed, such as memory).</summary>
+    /// <summary>Whether the run was ended by the benchmark (its time was up) rather than by itself.</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>Runs several programs at once (for figures that do not depend on speed, such as memory); after the timeout they are killed.</summary>
     public static ChildRun[] StartAll(IReadOnlyList<(string File, IEnumerable<string> Args)> programs, TimeSpan timeout)
     {
         var runs = new ChildRun[programs.Count];
@@ -91,9 +94,13 @@ internal sealed class ChildRun
 
             if (deadline.Elapsed > timeout)
             {
-                foreach (Process p in processes.Where(p => !p.HasExited))
+                for (int i = 0; i < processes.Length; i++)
                 {
-                    p.Kill(entireProcessTree: true);
+                    if (!processes[i].HasExited)
+                    {
+                        runs[i].Stopped = true;
+                        processes[i].Kill(entireProcessTree: true);
+                    }
                 }
             }
 

@@ -51,6 +51,12 @@ internal static class Program
             return BadCommandLine;
         }
 
+        if (options.ListButtons)
+        {
+            ListButtons(options);
+            return 0;
+        }
+
         var log = new Log();
         if (!TryDataFolder(options, log, out string dataDir, out string? folderProblem))
         {
@@ -105,9 +111,10 @@ internal static class Program
             return true;
         }
 
+        string named = string.IsNullOrWhiteSpace(dir) ? "\"" + dir + "\"" : dir;
         problem = options.DataDir != null
-            ? "--data-dir " + dir + " cannot hold the settings and the log: " + reason
-            : "the data folder " + dir + " cannot hold the settings and the log: " + reason + "; give another with --data-dir DIR";
+            ? "--data-dir " + named + " cannot hold the settings and the log: " + reason
+            : "the data folder " + named + " cannot hold the settings and the log: " + reason + "; give another with --data-dir DIR";
         return false;
     }
 
@@ -120,14 +127,38 @@ internal static class Program
         }
 
         using var quiet = new Log { ToConsole = false };
-        using var probe = new Game(new GameSetup
+        using Game probe = ProbeGame(quiet);
+        return CheckScene(probe, options.Scene);
+    }
+
+    /// <summary>Prints "SCENE BUTTON" for every button of every scene (or of --scene), one a line, for input scripts.</summary>
+    private static void ListButtons(GameOptions options)
+    {
+        using var quiet = new Log { ToConsole = false };
+        using Game probe = ProbeGame(quiet);
+        IEnumerable<string> scenes = options.Scene != null
+            ? new[] { options.Scene }
+            : probe.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        foreach (string scene in scenes)
+        {
+            foreach (string name in InputScript.ButtonNames(probe.Scenes.LoadNow(scene)))
+            {
+                Console.WriteLine(scene + " " + name);
+            }
+        }
+    }
+
+    /// <summary>A game with nothing stored and nothing written, to look at the scenes before a run.</summary>
+    private static Game ProbeGame(Log quiet)
+    {
+        var probe = new Game(new GameSetup
         {
             Log = quiet,
             Settings = new SettingsStore(null, quiet),
             TouchSource = new ScriptedTouch(),
         });
         VelmoraApp.Install(probe);
-        return CheckScene(probe, options.Scene);
+        return probe;
     }
 
     private static void OnStopSignal(PosixSignalContext context)

@@ -20,6 +20,10 @@ internal sealed unsafe class FontAtlas
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
         "/Library/Fonts/DejaVuSans-Bold.ttf",
+        // macOS keeps its bold TrueType fonts here (Catalina on), or in /Library/Fonts before that.
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Verdana Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
@@ -70,6 +74,13 @@ internal sealed unsafe class FontAtlas
         Rectangle* recs = null;
         atlas._atlas = Raylib_cs.Raylib.GenImageFontAtlas(atlas._glyphs, &recs, wanted.Length, LoadSize, GlyphPadding, 0);
         atlas._recs = recs;
+        // Text is drawn from the atlas alone; each glyph's own image would only hold memory.
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(atlas._glyphs[i].Image);
+            atlas._glyphs[i].Image = default;
+        }
+
         // Text is drawn at many sizes from one atlas: mipmaps keep small labels smooth.
         Raylib_cs.Raylib.ImageMipmaps(ref atlas._atlas);
         return atlas;

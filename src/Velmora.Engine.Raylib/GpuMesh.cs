@@ -133,6 +133,15 @@ internal sealed unsafe class GpuMesh
         }
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // Drawing reads only the GPU buffers; the CPU copies would stay resident for nothing.
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        Raylib_cs.Raylib.MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        m.Indices = null;
         return m;
     }
 
@@ -148,7 +157,7 @@ internal sealed unsafe class GpuMesh
         Unloaded = true;
         for (int i = 0; i < _parts.Length; i++)
         {
-            // UnloadMesh frees the CPU copies (allocated with MemAlloc) and the GPU buffers.
+            // UnloadMesh frees the GPU buffers (the CPU copies went right after the upload).
             Raylib_cs.Raylib.UnloadMesh(_parts[i]);
         }
     }

@@ -25,7 +25,11 @@ public sealed class GameOptions
                                 0.3-2 s and fill 4 in 5), fill (every load fills at once), none
                                 (every load fails), first-only / second-only (only the placement /
                                 only the ad-unit network fills)
+          --buttons             list each scene's buttons an input script can click, and exit
           --help                show this text
+
+        Exit status: 0 done; 1 an error (see the log); 2 a bad command line or data folder;
+        3 no display for a window run; 4 a --screenshot could not be written.
         """;
 
     public string? Scene { get; private set; }
@@ -63,6 +67,9 @@ public sealed class GameOptions
     public string AdsMode { get; private set; } = "normal";
 
     public bool Help { get; private set; }
+
+    /// <summary>List the button names of every scene (or of --scene) and exit.</summary>
+    public bool ListButtons { get; private set; }
 
     /// <summary>Parses the arguments; a bad one gives null and a message saying what was wrong.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -122,12 +129,6 @@ public sealed class GameOptions
                         return null;
                     }
 
-                    if (string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--data-dir needs a folder, not an empty text";
-                        return null;
-                    }
-
                     o.DataDir = dir;
                     break;
                 case "--autoplay":
@@ -171,6 +172,9 @@ public sealed class GameOptions
                     }
 
                     o.AdsMode = ads!;
+                    break;
+                case "--buttons":
+                    o.ListButtons = true;
                     break;
                 case "--help":
                 case "-h":

@@ -139,6 +139,22 @@ public sealed class InputScript
         }
     }
 
+    /// <summary>The names a "click" step can use in a scene: every button object, shown now or not, in name order.</summary>
+    public static IReadOnlyList<string> ButtonNames(Scene scene)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        IReadOnlyList<SceneObject> all = scene.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!all[i].Removed && all[i].Get<Button>() != null)
+            {
+                names.Add(all[i].Name);
+            }
+        }
+
+        return names.ToList();
+    }
+
     private static Button? FindButton(Scene scene, string name)
     {
         IReadOnlyList<SceneObject> all = scene.Objects;

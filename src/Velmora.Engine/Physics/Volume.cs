@@ -75,12 +75,14 @@ public abstract class Volume : Component
     internal override void Attach(Scene scene)
     {
         scene.Volumes.Add(this);
+        scene.VolumeChanges++;
         InScene = true;
     }
 
     internal override void Detach(Scene scene)
     {
         scene.Volumes.Remove(this);
+        scene.VolumeChanges++;
         InScene = false;
     }
 }

@@ -33,7 +33,8 @@ public sealed class ParticleEmitter : Component
 
     public bool Alive => _started && Age < Lifetime;
 
-    public ReadOnlySpan<Vector3> Positions => _positions;
+    /// <summary>The particles of the burst; none before it (a recycled emitter's old ones do not show).</summary>
+    public ReadOnlySpan<Vector3> Positions => _started ? _positions : default;
 
     /// <summary>Throws the particles out; the engine calls this when the owner enters the scene.</summary>
     public void Burst(GameRandom random)

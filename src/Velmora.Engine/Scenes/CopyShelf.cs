@@ -8,6 +8,7 @@ namespace Velmora.Engine.Scenes;
 internal sealed class CopyShelf
 {
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    private readonly HashSet<(System.Reflection.MethodInfo Builder, string Name)> _checked = new();
 
     /// <summary>Copies waiting, of every name.</summary>
     public int Count
@@ -46,6 +47,14 @@ internal sealed class CopyShelf
             list.Add(copy);
         }
     }
+
+    /// <summary>
+    /// Whether a template of this name with this builder code has already passed the two-build check in this game:
+    /// the next scene's template of the same code then needs only its pristine build.
+    /// </summary>
+    public bool Checked(System.Reflection.MethodInfo builder, string name) => _checked.Contains((builder, name));
+
+    public void MarkChecked(System.Reflection.MethodInfo builder, string name) => _checked.Add((builder, name));
 
     public bool Has(string name) => _byName.TryGetValue(name, out List<SceneObject>? list) && list.Count > 0;
 

@@ -12,11 +12,18 @@ namespace Velmora.Engine.Scenes;
 /// <summary>One loaded scene: its objects in creation order, their components by kind, fog, light and sequences.</summary>
 public sealed class Scene
 {
+    // Never added to: what a tag no object carries finds.
+    private static readonly List<SceneObject> NoObjects = new();
+
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _pendingRemovals = new();
     private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
     private readonly List<SceneObject> _removedRoots = new();
     private readonly List<Template> _recyclers = new();
+
+    // Objects by tag (the empty tag left out), each list in creation order, so lookups by tag scan only their own.
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    private long _nextObjectOrder;
     private long _nextOrder;
 
     internal Scene(string name, Game game)
@@ -55,6 +62,9 @@ public sealed class Scene
     internal List<Behaviour> LateFrameBehaviours { get; } = new();
 
     public List<Volume> Volumes { get; } = new();
+
+    /// <summary>Counts volumes joining and leaving the scene, so a reader can tell when its own list of them is stale.</summary>
+    public int VolumeChanges { get; internal set; }
 
     public List<MeshRenderer> Renderers { get; } = new();
 
@@ -232,9 +242,10 @@ public sealed class Scene
     /// <summary>The first active object with exactly this tag, or null.</summary>
     public SceneObject? FindTagged(string tag)
     {
-        for (int i = 0; i < _objects.Count; i++)
+        List<SceneObject> candidates = Tagged(tag);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            SceneObject o = _objects[i];
+            SceneObject o = candidates[i];
             if (!o.Removed && o.Tag == tag && o.ActiveInHierarchy)
             {
                 return o;
@@ -248,9 +259,10 @@ public sealed class Scene
     public void FindAllTagged(string tag, List<SceneObject> into)
     {
         into.Clear();
-        for (int i = 0; i < _objects.Count; i++)
+        List<SceneObject> candidates = Tagged(tag);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            SceneObject o = _objects[i];
+            SceneObject o = candidates[i];
             if (!o.Removed && o.Tag == tag && o.ActiveInHierarchy)
             {
                 into.Add(o);
@@ -262,9 +274,10 @@ public sealed class Scene
     public int CountTagged(string tag)
     {
         int n = 0;
-        for (int i = 0; i < _objects.Count; i++)
+        List<SceneObject> candidates = Tagged(tag);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            SceneObject o = _objects[i];
+            SceneObject o = candidates[i];
             if (!o.Removed && o.Tag == tag && o.ActiveInHierarchy)
             {
                 n++;
@@ -272,6 +285,62 @@ public sealed class Scene
         }
 
         return n;
+    }
+
+    /// <summary>The objects that may carry this tag, in creation order: its own list, or every object for the empty tag.</summary>
+    private List<SceneObject> Tagged(string tag)
+    {
+        if (tag.Length == 0)
+        {
+            return _objects;
+        }
+
+        return _tagged.TryGetValue(tag, out List<SceneObject>? list) ? list : NoObjects;
+    }
+
+    private void IndexTag(SceneObject obj)
+    {
+        obj.SceneOrder = _nextObjectOrder++;
+        if (obj.Tag.Length == 0)
+        {
+            return;
+        }
+
+        if (!_tagged.TryGetValue(obj.Tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            _tagged[obj.Tag] = list;
+        }
+
+        list.Add(obj);
+    }
+
+    /// <summary>Moves an object of this scene to its new tag's list, in creation order.</summary>
+    internal void Retag(SceneObject obj, string oldTag)
+    {
+        if (oldTag.Length > 0 && _tagged.TryGetValue(oldTag, out List<SceneObject>? old))
+        {
+            old.Remove(obj);
+        }
+
+        if (obj.Removed || obj.Tag.Length == 0)
+        {
+            return;
+        }
+
+        if (!_tagged.TryGetValue(obj.Tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            _tagged[obj.Tag] = list;
+        }
+
+        int at = list.Count;
+        while (at > 0 && list[at - 1].SceneOrder > obj.SceneOrder)
+        {
+            at--;
+        }
+
+        list.Insert(at, obj);
     }
 
     /// <summary>The first object with this name (active or not), or null.</summary>
@@ -310,6 +379,7 @@ public sealed class Scene
     {
         obj.Scene = this;
         _objects.Add(obj);
+        IndexTag(obj);
         IReadOnlyList<Component> cs = obj.Components;
         for (int i = 0; i < cs.Count; i++)
         {
@@ -428,6 +498,11 @@ public sealed class Scene
     private void Compact()
     {
         _objects.RemoveAll(static o => o.Removed);
+        foreach (List<SceneObject> list in _tagged.Values)
+        {
+            list.RemoveAll(static o => o.Removed);
+        }
+
         Behaviours.RemoveAll(static b => b.Owner.Removed);
         Unentered.RemoveAll(static b => b.Owner.Removed);
         FixedStepBehaviours.RemoveAll(static b => b.Owner.Removed);
@@ -496,6 +571,7 @@ public sealed class Scene
         }
 
         _recyclers.Clear();
+        _tagged.Clear();
         _objects.Clear();
         Behaviours.Clear();
         Unentered.Clear();
@@ -535,6 +611,7 @@ public sealed class Scene
     {
         obj.Scene = this;
         _objects.Add(obj);
+        IndexTag(obj);
         foreach (Component c in obj.Components)
         {
             c.Attach(this);

@@ -17,6 +17,7 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    private string _tag;
     private bool _active = true;
 
     // Whether it and every parent are active, cached like the world values below.
@@ -32,7 +33,7 @@ public sealed class SceneObject
     public SceneObject(string name, string tag = "")
     {
         Name = name;
-        Tag = tag;
+        _tag = tag;
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -45,7 +46,24 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>A text compared exactly by the game's contact handlers and lookups.</summary>
-    public string Tag { get; set; }
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag)
+            {
+                return;
+            }
+
+            string old = _tag;
+            _tag = value;
+            Scene?.Retag(this, old);
+        }
+    }
+
+    /// <summary>Where the object joined its scene among the others, for keeping lookups in creation order.</summary>
+    internal long SceneOrder { get; set; }
 
     /// <summary>The object's own show flag; it takes part only while it and all its parents are active.</summary>
     public bool Active
@@ -517,10 +535,11 @@ public sealed class SceneObject
     /// </summary>
     internal void RenewFrom(SceneObject pristine)
     {
+        Scene = null;
         Id = Interlocked.Increment(ref _nextId);
         Source = pristine.Source;
         Name = pristine.Name;
-        Tag = pristine.Tag;
+        _tag = pristine._tag;
         _active = pristine._active;
         _localPosition = pristine._localPosition;
         _localRotation = pristine._localRotation;

@@ -16,6 +16,7 @@ public sealed class Template
     private readonly Func<SceneObject> _build;
     private readonly Queue<SceneObject> _kept = new();
     private SceneObject? _pristine;
+    private SceneObject? _spare;
     private bool _checked;
     private Scene? _listedIn;
 
@@ -36,6 +37,9 @@ public sealed class Template
     /// <summary>Why this recycling template turned out unable to recycle (seen at its first returned copy), or null.</summary>
     public string? RecycleRefusal { get; private set; }
 
+    /// <summary>Runs the check a recycling template makes at its first returned copy now; the refusal, or null.</summary>
+    internal string? CheckRecycling(Scene scene) => !Recycles || Accepts(scene) ? null : RecycleRefusal;
+
     /// <summary>Removed copies waiting to be handed out again.</summary>
     public int KeptCount => _kept.Count;
 
@@ -46,7 +50,7 @@ public sealed class Template
     internal SceneObject Build(Scene? scene)
     {
         SceneObject? kept = null;
-        if (_kept.Count == 0 && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts())
+        if (_kept.Count == 0 && scene != null && Recycles && scene.Game.Shelf.Has(Name) && Accepts(scene))
         {
             kept = scene.Game.Shelf.Take(Name, _pristine!);
         }
@@ -61,6 +65,11 @@ public sealed class Template
         {
             kept.RenewFrom(_pristine!);
             obj = kept;
+        }
+        else if (_spare != null)
+        {
+            obj = _spare;
+            _spare = null;
         }
         else
         {
@@ -83,7 +92,7 @@ public sealed class Template
             return;
         }
 
-        if (Recycles && Accepts() && removed.SameShape(_pristine!))
+        if (Recycles && Accepts(scene) && removed.SameShape(_pristine!))
         {
             _kept.Enqueue(removed);
             if (_listedIn != scene)
@@ -109,6 +118,7 @@ public sealed class Template
         }
 
         _listedIn = null;
+        _spare = null;
     }
 
     /// <summary>Keeps the whole copies of recycling templates found inside a removed tree that is not kept itself.</summary>
@@ -132,21 +142,28 @@ public sealed class Template
 
     /// <summary>
     /// On first use, builds the pristine tree and a second one and checks that the two agree; the second, a fresh
-    /// build like any other, is kept for the next copy.
+    /// build like any other, serves a later copy once no removed copy is waiting.
     /// </summary>
-    private bool Accepts()
+    private bool Accepts(Scene scene)
     {
         if (!_checked)
         {
             _checked = true;
+            CopyShelf shelf = scene.Game.Shelf;
             SceneObject first = _build();
+            if (shelf.Checked(_build.Method, Name))
+            {
+                _pristine = first;
+                return true;
+            }
+
             SceneObject second = _build();
             RecycleRefusal = first.RecycleRefusal(second);
             if (RecycleRefusal == null)
             {
+                shelf.MarkChecked(_build.Method, Name);
                 _pristine = first;
-                second.Source = this;
-                _kept.Enqueue(second);
+                _spare = second;
             }
         }
 

@@ -9,6 +9,9 @@ namespace Velmora.Engine.Timing;
 public sealed class FrameStepper
 {
     private const double Tolerance = 1e-7;
+
+    /// <summary>The most steps a frame runs whatever the time scale, so a huge scale cannot stall the loop.</summary>
+    private const int HardCap = 1000;
     private readonly Clock _clock;
     private double _accumulator;
 
@@ -33,7 +36,10 @@ public sealed class FrameStepper
 
         _accumulator += dt * _clock.TimeScale;
         double step = _clock.FixedDeltaTime;
-        int cap = MaxStepsPerFrame > 0 ? MaxStepsPerFrame : int.MaxValue;
+        // By default enough for the whole clamped frame and the remainder carried into it.
+        int cap = MaxStepsPerFrame > 0
+            ? MaxStepsPerFrame
+            : (int)Math.Min(HardCap, Math.Ceiling(MaxFrameTime * (double)_clock.TimeScale / step) + 1);
         int steps = 0;
         while (_accumulator + Tolerance >= step && steps < cap)
         {

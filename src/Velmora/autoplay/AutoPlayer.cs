@@ -36,6 +36,11 @@ public sealed partial class AutoPlayer : Behaviour
     private const int Lanes = 17;
 
     private readonly float[] _laneScore = new float[Lanes];
+
+    // The scene's hazard and pickup volumes in scene order, sorted out again only when volumes come or go.
+    private readonly List<(Volume Volume, bool Hazard)> _watched = new();
+    private Scene? _watchedScene;
+    private int _watchedChanges;
     private ScriptedTouch? _touch;
     private Scene? _scene;
     private RunnerGameManager? _rgm;
@@ -406,19 +411,11 @@ public sealed partial class AutoPlayer : Behaviour
     private void ScoreLanes(Vector3 ball)
     {
         Array.Clear(_laneScore);
-        List<Volume> volumes = CurrentScene.Volumes;
-        for (int v = 0; v < volumes.Count; v++)
+        WatchVolumes();
+        for (int v = 0; v < _watched.Count; v++)
         {
-            Volume vol = volumes[v];
+            (Volume vol, bool hazard) = _watched[v];
             if (!vol.IsLive)
-            {
-                continue;
-            }
-
-            SceneObject o = vol.Owner;
-            bool hazard = IsHazard(o);
-            bool pickup = !hazard && IsPickup(o);
-            if (!hazard && !pickup)
             {
                 continue;
             }
@@ -465,6 +462,30 @@ public sealed partial class AutoPlayer : Behaviour
                         _laneScore[i] -= 120f / (1f + near);
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>Sorts the scene's volumes into hazards and pickups when volumes have come or gone since the last time.</summary>
+    private void WatchVolumes()
+    {
+        Scene scene = CurrentScene;
+        if (ReferenceEquals(scene, _watchedScene) && scene.VolumeChanges == _watchedChanges)
+        {
+            return;
+        }
+
+        _watchedScene = scene;
+        _watchedChanges = scene.VolumeChanges;
+        _watched.Clear();
+        List<Volume> volumes = scene.Volumes;
+        for (int v = 0; v < volumes.Count; v++)
+        {
+            SceneObject o = volumes[v].Owner;
+            bool hazard = IsHazard(o);
+            if (hazard || IsPickup(o))
+            {
+                _watched.Add((volumes[v], hazard));
             }
         }
     }

@@ -40,6 +40,9 @@ public sealed class ObstacleSetRefresh : Behaviour
         }
     }
 
+    /// <summary>The templates laid at each placement.</summary>
+    internal IEnumerable<Template> SpawnTemplates => _spawns.Select(static s => s.Template);
+
     /// <summary>Lays a copy of a template at a place in the set on every placement.</summary>
     public void Spawn(Template template, Vector3 local, Quaternion? rotation = null) =>
         _spawns.Add((template, local, rotation ?? Quaternion.Identity));

@@ -46,47 +46,52 @@ public sealed class SliderManagerTests
     [Fact]
     public void MusicSliderAtZero_SilencesTheMusicAtOnce_AndAfterARestart_WhileTheSoundVolumeStays()
     {
-        var wav = new MemoryStream();
-        using var f = new GamePlayFixture(audioOut: wav);
-        f.Click("SettingsButton");
-        f.RunSeconds(0.5f);
-        double before = f.Game.Clock.UnscaledTime;
-
-        Drag(f, SliderOf(f, "MusicSlider"), 0f);
-        double moved = f.Game.Clock.UnscaledTime;
-        f.RunSeconds(0.5f);
-        f.Scene.Find<SoundManager>()!.playCoin();
-        double coin = f.Game.Clock.UnscaledTime;
-        f.RunSeconds(0.5f);
-
-        var s = new WavSamples(wav);
-        // The test tune peaks at 0.5, the coin at its own peak, both at half volume until the move.
-        Assert.InRange(s.Peak(before - 0.4, before), 0.24f, 0.26f);
-        Assert.Equal(0f, s.Peak(moved, coin - 0.02));
-        float coinPeak = f.Scene.Find<SoundManager>()!.Coin!.Samples.Max(MathF.Abs);
-        Assert.InRange(s.Peak(coin - 0.02, coin + 0.4), coinPeak * 0.5f - 0.01f, coinPeak * 0.5f + 0.01f);
-        Assert.Equal(0f, f.Settings.GetFloat(StoredKeys.GameMusic));
-        Assert.Equal(1, f.Settings.GetInt(StoredKeys.MusicTest));
-        Assert.Equal(0.5f, f.Settings.GetFloat(StoredKeys.GameSound));
-        Assert.Equal(0, f.Settings.GetInt(StoredKeys.SoundTest));
-
-        // A restart: a new game on the same stored values.
-        var wav2 = new MemoryStream();
-        using var again = new GamePlayFixture(audioOut: wav2, stored: s2 =>
+        string folder = Directory.CreateTempSubdirectory("velmora-volume-").FullName;
+        string file = Path.Combine(folder, Engine.Settings.SettingsStore.FileName);
+        try
         {
-            s2.SetInt(StoredKeys.MusicTest, f.Settings.GetInt(StoredKeys.MusicTest));
-            s2.SetFloat(StoredKeys.GameMusic, f.Settings.GetFloat(StoredKeys.GameMusic));
-            s2.SetInt(StoredKeys.SoundTest, f.Settings.GetInt(StoredKeys.SoundTest));
-            s2.SetFloat(StoredKeys.GameSound, f.Settings.GetFloat(StoredKeys.GameSound));
-        });
-        again.RunSeconds(1f);
-        again.Click("SettingsButton");
-        again.Step();
+            var wav = new MemoryStream();
+            using (var f = new GamePlayFixture(settingsFile: file, audioOut: wav))
+            {
+                f.Click("SettingsButton");
+                f.RunSeconds(0.5f);
+                double before = f.Game.Clock.UnscaledTime;
 
-        Assert.Equal(0f, new WavSamples(wav2).Peak(0, 1));
-        Assert.Equal(0f, SliderOf(again, "MusicSlider").Value);
-        Assert.Equal(0.5f, SliderOf(again, "SoundSlider").Value);
-        Assert.Equal(0f, again.Settings.GetFloat(StoredKeys.GameMusic));
+                Drag(f, SliderOf(f, "MusicSlider"), 0f);
+                double moved = f.Game.Clock.UnscaledTime;
+                f.RunSeconds(0.5f);
+                f.Scene.Find<SoundManager>()!.playCoin();
+                double coin = f.Game.Clock.UnscaledTime;
+                f.RunSeconds(0.5f);
+
+                var s = new WavSamples(wav);
+                // The test tune peaks at 0.5, the coin at its own peak, both at half volume until the move.
+                Assert.InRange(s.Peak(before - 0.4, before), 0.24f, 0.26f);
+                Assert.Equal(0f, s.Peak(moved, coin - 0.02));
+                float coinPeak = f.Scene.Find<SoundManager>()!.Coin!.Samples.Max(MathF.Abs);
+                Assert.InRange(s.Peak(coin - 0.02, coin + 0.4), coinPeak * 0.5f - 0.01f, coinPeak * 0.5f + 0.01f);
+                Assert.Equal(0f, f.Settings.GetFloat(StoredKeys.GameMusic));
+                Assert.Equal(1, f.Settings.GetInt(StoredKeys.MusicTest));
+                Assert.Equal(0.5f, f.Settings.GetFloat(StoredKeys.GameSound));
+                Assert.Equal(0, f.Settings.GetInt(StoredKeys.SoundTest));
+            }
+
+            // A restart: a new game reading the same file.
+            var wav2 = new MemoryStream();
+            using var again = new GamePlayFixture(settingsFile: file, audioOut: wav2);
+            again.RunSeconds(1f);
+            again.Click("SettingsButton");
+            again.Step();
+
+            Assert.Equal(0f, new WavSamples(wav2).Peak(0, 1));
+            Assert.Equal(0f, SliderOf(again, "MusicSlider").Value);
+            Assert.Equal(0.5f, SliderOf(again, "SoundSlider").Value);
+            Assert.Equal(0f, again.Settings.GetFloat(StoredKeys.GameMusic));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

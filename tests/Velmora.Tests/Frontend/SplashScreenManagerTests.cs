@@ -1,9 +1,6 @@
-using Velmora.Engine;
-using Velmora.Engine.Hosting;
-using Velmora.Engine.Settings;
 using Velmora.frontend;
-using Velmora.platform;
 using Velmora.scenes;
+using Velmora.Tests.Platform;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Frontend;
@@ -11,70 +8,55 @@ namespace Velmora.Tests.Frontend;
 [Collection(GamePlayCollection.Name)]
 public sealed class SplashScreenManagerTests
 {
-    private sealed class RecordingScreenSleep : IScreenSleep
-    {
-        public List<int> Timeouts { get; } = new();
-
-        public void SetSleepTimeout(int seconds) => Timeouts.Add(seconds);
-    }
-
-    private static HeadlessHost Splash(out RecordingScreenSleep sleep, out List<string> lines)
-    {
-        var log = new Log { ToConsole = false };
-        var l = new List<string>();
-        log.AddSink(l.Add);
-        lines = l;
-        var host = new HeadlessHost(log, new SettingsStore(null, log, false), fps: 60f);
-        host.Game.Services.Set(MusicTrack.Of(GamePlayFixture.TestTune));
-        sleep = new RecordingScreenSleep();
-        host.Game.Services.Set<IScreenSleep>(sleep);
-        VelmoraApp.Install(host.Game);
-        if (!host.Game.Scenes.IsRegistered(SplashScreenManager.NextScene))
-        {
-            host.Game.Scenes.Register(SplashScreenManager.NextScene, AudioObjects.Build);
-        }
-
-        host.Game.Scenes.LoadNow(VelmoraApp.DefaultScene);
-        return host;
-    }
-
     [Fact]
-    public void APlainStart_OpensTheSplash_WhichKeepsTheDisplayAwake()
+    public void APlainStart_OpensTheSplash_WhichKeepsTheDisplayAwakeWithTheDesktopsOneLine()
     {
-        using HeadlessHost host = Splash(out RecordingScreenSleep sleep, out _);
-        host.Step();
+        Assert.Equal(SplashScene.Name, VelmoraApp.DefaultScene);
+        using var f = new GamePlayFixture(scene: VelmoraApp.DefaultScene);
 
-        Assert.Equal(SplashScene.Name, host.Game.Scene.Name);
-        Assert.Equal(new[] { IScreenSleep.NeverSleep }, sleep.Timeouts);
-        Assert.NotNull(host.Game.Scene.FindTagged(BackgroundSound.Tag));
-        Assert.NotNull(host.Game.Scene.FindTagged(SoundManager.Tag));
+        Assert.Equal(SplashScene.Name, f.Scene.Name);
+        Assert.Equal(1, f.LogLines.Count(l => l.StartsWith("screen sleep:", StringComparison.Ordinal)));
+        Assert.NotNull(f.Scene.FindTagged(BackgroundSound.Tag));
+        Assert.NotNull(f.Scene.FindTagged(SoundManager.Tag));
     }
 
-    [Fact]
-    public void AdsScene_Loads6Point5SecondsAfterTheSplashIsShown()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AdsScene_Loads6Point5SecondsAfterTheSplash_RightAfterTheAppOpenOffer_WithOrWithoutAnAd(bool adReady)
     {
-        using HeadlessHost host = Splash(out _, out _);
+        using var f = new GamePlayFixture(scene: VelmoraApp.DefaultScene);
+        FakeAppOpenAd? ad = adReady ? f.Units.FillAppOpen() : null;
         double loadedAt = -1;
-        while (host.Game.Clock.Time < 8)
+        while (f.Time < 8)
         {
-            host.Step();
-            if (loadedAt < 0 && host.Game.Scene.Name == SplashScreenManager.NextScene)
+            bool shownBefore = ad?.ShowCount > 0;
+            f.Step();
+            if (f.Scene.Name == SplashScreenManager.NextScene)
             {
-                loadedAt = host.Game.Clock.Time;
+                loadedAt = f.Time;
+                // Offered in the very frame that ends the wait, before the load at its end.
+                Assert.False(shownBefore);
+                break;
             }
         }
 
         Assert.InRange(loadedAt, SplashScreenManager.WaitTime, SplashScreenManager.WaitTime + 1.5 / 60);
+        Assert.Equal(adReady ? 1 : 0, ad?.ShowCount ?? 0);
     }
 
     [Fact]
-    public void Music_StartedOnTheSplash_PlaysOnIntoTheNextScene()
+    public void Music_StartedOnTheSplash_PlaysOnThroughTheAdsSceneIntoTheGame()
     {
-        using HeadlessHost host = Splash(out _, out _);
-        host.RunSeconds(8f);
+        using var f = new GamePlayFixture(scene: VelmoraApp.DefaultScene);
+        f.RunUntil(() => f.Scene.Name == SplashScreenManager.NextScene);
+        f.Step();
+        f.Click("SkipButton");
+        f.Step();
 
-        Assert.Equal(SplashScreenManager.NextScene, host.Game.Scene.Name);
-        Assert.Equal(1, host.Game.Scene.CountTagged(BackgroundSound.Tag));
-        Assert.Single(host.SoundDevice.Played, GamePlayFixture.TestTune.Name);
+        Assert.Equal("RunnerGamePlay", f.Scene.Name);
+        Assert.Equal(1, f.Scene.CountTagged(BackgroundSound.Tag));
+        Assert.Equal(1, f.Scene.CountTagged(SoundManager.Tag));
+        Assert.Equal(1, f.Played(GamePlayFixture.TestTune.Name));
     }
 }

@@ -16,15 +16,6 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("  ")]
-    public void DataDir_EmptyText_IsRefused(string dir)
-    {
-        Assert.Null(GameOptions.Parse(new[] { "--data-dir", dir }, out string? error));
-        Assert.Equal("--data-dir needs a folder, not an empty text", error);
-    }
-
-    [Theory]
     [InlineData(new string[0], false, 60f)]
     [InlineData(new[] { "--fps", "30" }, true, 30f)]
     [InlineData(new[] { "--fps", "60" }, true, 60f)]

@@ -4,6 +4,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Sound;
 using Velmora.Engine.Ui;
+using Velmora.autoplay;
 using Velmora.run;
 using Velmora.scenes;
 using Velmora.track;
@@ -161,5 +162,55 @@ public sealed class GamePlaySceneTests
 
         // Only the score's text is rebuilt, once for each whole number it reaches.
         Assert.True(allocated < 2048, allocated + " bytes in 240 frames");
+    }
+
+    [Fact]
+    public void EveryTemplateThatRecycles_PassesItsTwoBuildCheck()
+    {
+        using var f = new GamePlayFixture(trackLive: true);
+        var templates = new HashSet<Template>();
+        foreach (System.Reflection.PropertyInfo p in typeof(GamePlayTemplates).GetProperties())
+        {
+            if (p.GetValue(f.Templates) is Template t)
+            {
+                templates.Add(t);
+            }
+        }
+
+        templates.UnionWith(f.Scene.Find<CreatePoints>(includeInactive: true)!.PointsObject);
+        var sets = new List<ObstacleSetRefresh>();
+        f.Scene.FindAll(sets, includeInactive: true);
+        foreach (ObstacleSetRefresh set in sets)
+        {
+            templates.UnionWith(set.SpawnTemplates);
+        }
+
+        Assert.True(templates.Count(static t => t.Recycles) >= 25, templates.Count + " templates");
+        foreach (Template t in templates)
+        {
+            Assert.True(t.CheckRecycling(f.Scene) == null, t.Name + ": " + t.RecycleRefusal);
+        }
+    }
+
+    [Fact]
+    public void SteadyRunWithTheBot_AllocatesAtMost16BytesAFrame_Over10Seconds()
+    {
+        using var f = new GamePlayFixture(trackLive: true);
+        // A bot that never gives up, so the measured seconds stay inside one run.
+        AutoPlayer.Attach(f.Game, f.Host.Touch).RetireAfterSeconds = double.MaxValue;
+        // Warm up until every obstacle set has been placed twice, so that each kind of copy has come back once.
+        var sets = new List<ObstacleSetRefresh>();
+        f.Scene.FindAll(sets, includeInactive: true);
+        f.RunUntil(() => sets.TrueForAll(static s => s.Placements >= 2), limitSeconds: 300f);
+        Scene scene = f.Scene;
+        Assert.True(f.RGM.GamePlay);
+
+        long before = ThreadAllocations.Start();
+        f.RunSeconds(10f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(scene, f.Scene);
+        Assert.True(f.RGM.GamePlay);
+        Assert.True(allocated <= 16 * 600, allocated / 600.0 + " bytes a frame");
     }
 }

@@ -284,4 +284,31 @@ public sealed class SceneTests : IDisposable
         Assert.Contains(_game.LogLines, l => l.Contains("Nowhere", StringComparison.Ordinal));
         Assert.Equal(2, r.Frames);
     }
+
+    [Fact]
+    public void TagLookups_KeepCreationOrder_ThroughRetaggingHidingAndRemoval()
+    {
+        SceneObject a = _scene.Create("A", "Pickup");
+        SceneObject b = _scene.Create("B");
+        SceneObject c = _scene.Create("C", "Pickup");
+
+        b.Tag = "Pickup";
+        Assert.Same(a, _scene.FindTagged("Pickup"));
+        a.Tag = "Other";
+        Assert.Same(b, _scene.FindTagged("Pickup"));
+        a.Tag = "Pickup";
+        Assert.Same(a, _scene.FindTagged("Pickup"));
+        a.Active = false;
+        Assert.Same(b, _scene.FindTagged("Pickup"));
+        var found = new List<SceneObject>();
+        _scene.FindAllTagged("Pickup", found);
+        Assert.Equal(new[] { b, c }, found);
+
+        _scene.Remove(b);
+        _game.Step();
+        Assert.Same(c, _scene.FindTagged("Pickup"));
+        Assert.Equal(1, _scene.CountTagged("Pickup"));
+        Assert.Null(_scene.FindTagged("Nobody"));
+        Assert.Null(_scene.FindTagged("Other"));
+    }
 }

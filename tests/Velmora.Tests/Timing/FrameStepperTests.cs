@@ -154,6 +154,18 @@ public sealed class FrameStepperTests
     }
 
     [Fact]
+    public void Step_AtAHugeTimeScale_StaysBoundedPerFrame()
+    {
+        var stepper = new FrameStepper(_clock);
+        var phases = new Phases(_clock);
+        _clock.TimeScale = 1e6f;
+
+        stepper.Step(1f / 3f, phases);
+
+        Assert.Equal(1000, stepper.LastStepCount);
+    }
+
+    [Fact]
     public void Step_WithHighStepCap_StallRunsOnlyTheClampedFramesSteps()
     {
         var stepper = new FrameStepper(_clock) { MaxStepsPerFrame = 100 };

@@ -66,7 +66,7 @@ public class ProgramTests
         DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--ads", "first-only", "second-only", "--help" })
+        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--buttons", "--ads", "first-only", "second-only", "--help" })
         {
             Assert.Contains(flag, run.Output, StringComparison.Ordinal);
         }
@@ -106,14 +106,14 @@ public class ProgramTests
     }
 
     [Fact]
-    public void EmptyDataFolder_IsABadFlag()
+    public void EmptyDataFolder_PrintsOneLineSayingSo_AndExitsWithTwo()
     {
         DesktopProcess.Result run = DesktopProcess.Run(
             "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--data-dir", "" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
-        Assert.StartsWith("--data-dir needs a folder, not an empty text", run.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("Exception", run.Output, StringComparison.Ordinal);
+        string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal("--data-dir \"\" cannot hold the settings and the log: an empty text names no folder", line);
     }
 
     [Fact]
@@ -160,5 +160,24 @@ public class ProgramTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Buttons_ListsEveryButtonAScriptCanClick_AndTheReadmeNamesThemAll()
+    {
+        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--buttons" }, DesktopProcess.RepoRoot(), _timeout);
+
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+        // One "SCENE BUTTON" a line.
+        string[] names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..])
+            .ToArray();
+        Assert.Contains("RunnerGamePlay PlayButton", run.Output, StringComparison.Ordinal);
+        Assert.Contains("PlayButton", names);
+        Assert.Contains("PauseButton", names);
+        Assert.Contains("ResumeButton", names);
+        Assert.Contains("GameOverRetryButton", names);
+        string readme = File.ReadAllText(Path.Combine(DesktopProcess.RepoRoot(), "README.md"));
+        Assert.All(names, n => Assert.Contains("`" + n + "`", readme, StringComparison.Ordinal));
     }
 }
