@@ -17,6 +17,7 @@ public class ProgramTests
     [InlineData("--headless --seconds 1 --audio-out /proc/velmora.wav", "--audio-out /proc/velmora.wav cannot be written")]
     [InlineData("--headless --ads sometimes --seconds 1", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
     [InlineData("--ads", "--ads needs a value")]
+    [InlineData("--ads Fill", "--ads needs one of normal, fill, none, first-only, second-only, not \"Fill\"")]
     public void BadCommandLine_PrintsWhatIsWrongAndExitsWithTwo(string args, string message)
     {
         string dir = Directory.CreateTempSubdirectory("velmora-cli-").FullName;
