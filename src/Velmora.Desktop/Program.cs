@@ -46,7 +46,7 @@ internal static class Program
         }
 
         // Checked before any folder is made, so a mistyped scene leaves nothing behind.
-        if (!SceneKnown(options))
+        if (!SceneKnown(options) || !AdsModeKnown(options, out _))
         {
             return BadCommandLine;
         }
@@ -353,10 +353,8 @@ internal static class Program
     {
         scene = options.Scene ?? VelmoraApp.DefaultScene;
         script = null;
-        if (!Velmora.platform.ads.AdsModes.TryParse(options.AdsMode, out Velmora.platform.ads.AdsMode ads))
+        if (!AdsModeKnown(options, out Velmora.platform.ads.AdsMode ads))
         {
-            Console.Error.WriteLine("--ads needs one of " + string.Join(", ", Velmora.platform.ads.AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
-            Console.Error.WriteLine(GameOptions.Usage);
             return false;
         }
 
@@ -368,6 +366,19 @@ internal static class Program
 
         script = ReadInputScript(options, log, out bool scriptOk);
         return scriptOk;
+    }
+
+    /// <summary>The --ads mode; an unknown name is reported with the usage.</summary>
+    private static bool AdsModeKnown(GameOptions options, out Velmora.platform.ads.AdsMode mode)
+    {
+        if (Velmora.platform.ads.AdsModes.TryParse(options.AdsMode, out mode))
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine("--ads needs one of " + string.Join(", ", Velmora.platform.ads.AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
+        Console.Error.WriteLine(GameOptions.Usage);
+        return false;
     }
 
     private static bool CheckScene(Game game, string scene)
