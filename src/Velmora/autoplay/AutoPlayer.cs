@@ -432,6 +432,9 @@ public sealed partial class AutoPlayer : Behaviour
             }
 
             float near = MathF.Max(ahead, 0f);
+            float hit = 400f / (1f + near * 0.25f);
+            float close = 6f / (1f + near * 0.25f);
+            float gain = 6f / (1f + near * 0.08f);
             for (int i = 0; i < Lanes; i++)
             {
                 float x = LaneX(i);
@@ -440,22 +443,23 @@ public sealed partial class AutoPlayer : Behaviour
                     // The ball is one wide; keep a small margin.
                     if (x + 0.75f > min.X && x - 0.75f < max.X)
                     {
-                        _laneScore[i] -= 400f / (1f + near * 0.25f);
+                        _laneScore[i] -= hit;
                     }
                     else if (x + 1.3f > min.X && x - 1.3f < max.X)
                     {
-                        _laneScore[i] -= 6f / (1f + near * 0.25f);
+                        _laneScore[i] -= close;
                     }
                 }
                 else if (x + 0.6f > min.X && x - 0.6f < max.X)
                 {
-                    _laneScore[i] += 6f / (1f + near * 0.08f);
+                    _laneScore[i] += gain;
                 }
             }
 
             // A crossing path is only open if the lines between are open too: cost the lines the ball must pass.
             if (hazard && near < 8f)
             {
+                float crossing = 120f / (1f + near);
                 for (int i = 0; i < Lanes; i++)
                 {
                     float x = LaneX(i);
@@ -463,7 +467,7 @@ public sealed partial class AutoPlayer : Behaviour
                     float hi = MathF.Max(x, ball.X) + 0.6f;
                     if (hi > min.X && lo < max.X && !(x + 0.75f > min.X && x - 0.75f < max.X))
                     {
-                        _laneScore[i] -= 120f / (1f + near);
+                        _laneScore[i] -= crossing;
                     }
                 }
             }
