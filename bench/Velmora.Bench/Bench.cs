@@ -151,11 +151,17 @@ internal sealed partial class Bench
         var hour = new List<double>();
         var warm = new List<double>();
         var alloc = new List<double>();
+        var steadyAlloc = new List<double>();
         for (int r = 0; r < _runs; r++)
         {
             ChildRun m = Game("--headless", "--autoplay", "--seconds", "60");
             ChildRun h = Game("--headless", "--autoplay", "--bench", "--seconds", Num(_hourSeconds));
             Frames hf = Frames.Parse(h, "simulation per frame");
+            Match steady = SteadyLine().Match(h.Line("bench (allocation in 10 s windows") ?? "");
+            if (steady.Success)
+            {
+                steadyAlloc.Add(double.Parse(steady.Groups[2].Value, _c));
+            }
             minute.Add(60 / m.WallSeconds);
             hour.Add(_hourSeconds / h.WallSeconds);
             warm.Add((_hourSeconds - 60) / Math.Max(1e-3, h.WallSeconds - m.WallSeconds));
@@ -168,7 +174,12 @@ internal sealed partial class Bench
 
         _table.Add(Row("headless, the hour, × real time", F(Median(hour), "0") + " (" + F(Median(warm), "0") + " warm)", "—", "—", "≥ 1000×", Met(Median(hour) >= 1000)));
         _table.Add(Row("headless, first minute, × real time", F(Median(minute), "0"), "—", "—", "≥ 300×", Met(Median(minute) >= 300)));
-        _table.Add(Row("allocation per headless frame, B", F(Median(alloc), "0.#"), "0", "—", "≤ 16 B", Met(alloc.Max() <= 16)));
+        _table.Add(Row("allocation per headless frame, B", F(Median(alloc), "0.#") + " over the hour", "0", "—", "≤ 16 B", Met(alloc.Max() <= 16)));
+        if (steadyAlloc.Count > 0)
+        {
+            // The game's own steady-state figure: the worst 10 s window of play without a scene load.
+            _table.Add(Row("allocation, worst 10 s of play, B", F(steadyAlloc.Max(), "0.#"), "0", "—", "≤ 16 B", Met(steadyAlloc.Max() <= 16)));
+        }
     }
 
     private void ReadmeCommand()
@@ -239,6 +250,9 @@ internal sealed partial class Bench
     private static string F(double v, string format = "0.00") => v.ToString(format, _c);
 
     private static string Num(double v) => v.ToString("0.###", _c);
+
+    [GeneratedRegex(@"median ([\d.]+) bytes/frame, worst ([\d.]+) bytes/frame")]
+    private static partial Regex SteadyLine();
 
     [GeneratedRegex(@"([\d.]+) draw calls and ([\d.]+) meshes per frame")]
     private static partial Regex DrawsLine();
