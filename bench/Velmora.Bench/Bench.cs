@@ -56,6 +56,7 @@ internal sealed partial class Bench
         Console.WriteLine();
         Console.WriteLine("window frame, uncapped (game: autoplay run; baseline: the same number of cubes)");
         var game = new List<Frames>();
+        var unbatched = new List<Frames>();
         var batched = new List<Frames>();
         var separate = new List<Frames>();
         double drawCalls = 0, meshDraws = 0;
@@ -78,14 +79,17 @@ internal sealed partial class Bench
                 meshes = meshes == 0 ? 120 : meshes;
             }
 
+            // The same game drawing every mesh with its own call: what the batching is worth, side by side.
+            Frames uf = Frames.Parse(Game("--scene", "RunnerGamePlay", "--autoplay", "--bench", "--unbatched", "--seconds", Num(_windowSeconds)), "window frame");
+            unbatched.Add(uf);
             Frames bf = Frames.Parse(Bare(meshes, batched: true, _windowSeconds, capped: false), "window frame");
             Frames sf = Frames.Parse(Bare(meshes, batched: false, _windowSeconds, capped: false), "window frame");
             batched.Add(bf);
             separate.Add(sf);
             Console.WriteLine(string.Format(
                 _c,
-                "  run {0}: game median {1:0.00} ms p99 {2:0.00} ms ({3:0.#} B/frame) | {4} cubes batched median {5:0.00} p99 {6:0.00} | separate median {7:0.00} p99 {8:0.00} | ratio to batched {9:0.00}×",
-                r + 1, gf.Median, gf.P99, gf.Allocated, meshes, bf.Median, bf.P99, sf.Median, sf.P99, gf.Median / bf.Median));
+                "  run {0}: game median {1:0.00} ms p99 {2:0.00} ms ({3:0.#} B/frame), unbatched median {4:0.00} | {5} cubes batched median {6:0.00} p99 {7:0.00} | separate median {8:0.00} p99 {9:0.00} | ratio to batched {10:0.00}×",
+                r + 1, gf.Median, gf.P99, gf.Allocated, uf.Median, meshes, bf.Median, bf.P99, sf.Median, sf.P99, gf.Median / bf.Median));
         }
 
         double gm = Median(game.Select(f => f.Median));
@@ -94,6 +98,7 @@ internal sealed partial class Bench
         double ratio = Median(game.Zip(batched, (g, b) => g.Median / b.Median));
         double worstP99 = game.Max(f => f.P99);
         _table.Add(Row("window frame median, ms", F(gm), F(bm) + " batched, " + F(sm) + " separate", F(ratio) + "× batched", "≤ 1.3×", Met(ratio <= 1.3)));
+        _table.Add(Row("  the game --unbatched, median ms", F(Median(unbatched.Select(f => f.Median))), F(sm) + " separate", F(Median(unbatched.Zip(game, (u, g) => u.Median / g.Median))) + "× batched game", "—", "—"));
         _table.Add(Row("window frame p99, ms (every run)", string.Join(" ", game.Select(f => F(f.P99))), F(Median(batched.Select(f => f.P99))) + " batched", "—", "≤ 12 ms", Met(worstP99 <= 12)));
         _table.Add(Row("draw calls per run frame", F(drawCalls, "0.#") + " for " + F(meshDraws, "0.#") + " meshes", "1 batched, " + meshes + " separate", "—", "grouped; shadows one draw", Met(drawCalls > 0 && drawCalls < meshDraws / 2)));
         _table.Add(Row("allocation per window frame, B", F(Median(game.Select(f => f.Allocated)), "0.#"), F(Median(batched.Select(f => f.Allocated)), "0.#"), "—", "≤ 16 B", Met(game.Max(f => f.Allocated) <= 16)));
