@@ -274,8 +274,12 @@ internal static class Program
 
         try
         {
-            // The music is rendered before the first frame, so a headless run's audio starts the same way every time.
-            Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
+            // With an audio file, the music is rendered before the first frame, so the file starts the same way
+            // every time; without one nothing hears it, and the run need not wait.
+            if (options.AudioOut != null)
+            {
+                Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
+            }
             game.Scenes.LoadNow(scene);
             Action<Game>? beforeFrame = null;
             WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);
