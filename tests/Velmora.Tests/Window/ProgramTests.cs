@@ -115,19 +115,25 @@ public class ProgramTests
         Assert.Equal("--data-dir \"\" cannot hold the settings and the log: an empty text names no folder", line);
     }
 
-    [Fact]
-    public void UnknownScene_IsRejectedBeforeTheDataFolderIsMade()
+    [Theory]
+    [InlineData("--scene", "Nowhere", "unknown scene \"Nowhere\"")]
+    [InlineData("--ads", "sometimes", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
+    [InlineData("--input", "no-such-script.txt", "--input no-such-script.txt cannot be read")]
+    [InlineData("--input", "bad-script.txt", "--input bad-script.txt: line 1:")]
+    public void BadStartChoice_IsRejectedBeforeTheDataFolderIsMade(string flag, string value, string said)
     {
-        string scratch = Directory.CreateTempSubdirectory("velmora-scene-").FullName;
+        string scratch = Directory.CreateTempSubdirectory("velmora-start-").FullName;
         try
         {
             string folder = Path.Combine(scratch, "data");
+            File.WriteAllText(Path.Combine(scratch, "bad-script.txt"), "soon click PlayButton\n");
 
+            // No --headless: a bad choice must be named before the missing display is.
             DesktopProcess.Result run = DesktopProcess.Run(
-                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--scene", "Nowhere", "--data-dir", folder }, scratch, _timeout);
+                "dotnet", new[] { DesktopProcess.Dll(), flag, value, "--data-dir", folder }, scratch, _timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
-            Assert.Contains("unknown scene \"Nowhere\"", run.Output, StringComparison.Ordinal);
+            Assert.Contains(said, run.Output, StringComparison.Ordinal);
             Assert.False(Directory.Exists(folder), "the data folder was made for a run that could not start");
         }
         finally
