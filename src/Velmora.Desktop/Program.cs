@@ -332,6 +332,9 @@ internal static class Program
             stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - alloc);
         }
 
+        // The last frames count too: a run shorter than a second of frames is never sampled in the loop.
+        mostObjects = Math.Max(mostObjects, game.Scene.Objects.Count);
+        mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(false));
         log.Write(string.Format(
             CultureInfo.InvariantCulture,
             "headless run: {0} frames, {1:0.#} s of game time; scene objects at most {2} (at the end {3}); managed heap at most {4:0.0} MB (at the end {5:0.0} MB)",

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Velmora.Tests.Window;
 
 /// <summary>The command line as a person types it: exit codes, messages and where a headless run writes.</summary>
@@ -29,6 +32,30 @@ public class ProgramTests
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
             Assert.Contains(message, run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("0.5")]
+    public void ShortHeadlessRun_ReportsItsPeakAtLeastAsHighAsItsEnd(string seconds)
+    {
+        string dir = Directory.CreateTempSubdirectory("velmora-short-").FullName;
+        try
+        {
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", seconds, "--data-dir", dir }, dir, _timeout);
+
+            Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+            Match m = Regex.Match(
+                run.Output, @"scene objects at most (\d+) \(at the end (\d+)\)");
+            Assert.True(m.Success, run.Output);
+            Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), m.Value);
+            Assert.DoesNotContain("managed heap at most 0.0 MB", run.Output, StringComparison.Ordinal);
         }
         finally
         {
