@@ -6,6 +6,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Settings;
+using Velmora.platform.ads;
 
 namespace Velmora.Desktop;
 
@@ -45,8 +46,14 @@ internal static class Program
             return 0;
         }
 
-        // Checked before any folder is made, so a mistyped scene leaves nothing behind.
-        if (!SceneKnown(options) || !AdsModeKnown(options, out _))
+        // Checked before any folder is made, so a mistyped scene, ads mode or script leaves nothing behind.
+        if (!SceneKnown(options) || !TryAdsMode(options, out AdsMode ads))
+        {
+            return BadCommandLine;
+        }
+
+        InputScript? script = ReadInputScript(options, out bool scriptOk);
+        if (!scriptOk)
         {
             return BadCommandLine;
         }
@@ -79,9 +86,15 @@ internal static class Program
                 return 2;
             }
 
+            if (script != null)
+            {
+                log.Write("input script " + options.InputFile + ": " + script.Remaining.ToString(CultureInfo.InvariantCulture) + " steps");
+            }
+
+            var start = new StartChoice(ads, script);
             return options.Headless
-                ? RunHeadless(options, log, settings, seed, audioOut)
-                : RunWindow(options, log, settings, seed, dataDir, audioOut);
+                ? RunHeadless(options, log, settings, seed, audioOut, start)
+                : RunWindow(options, log, settings, seed, dataDir, audioOut, start);
         }
         catch (Exception e)
         {
@@ -189,7 +202,10 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut)
+    /// <summary>What the command line chose beyond the options themselves, checked before anything is made.</summary>
+    private sealed record StartChoice(AdsMode Ads, InputScript? Script);
+
+    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut, StartChoice start)
     {
         // raylib crashes the process when it finds no display, so ask before it tries.
         if (!DisplayCheck.DisplayAvailable(out string why))
@@ -214,11 +230,8 @@ internal static class Program
         });
         try
         {
-            if (!Prepare(game, options, log, out string scene, out InputScript? script))
-            {
-                return BadCommandLine;
-            }
-
+            string scene = Prepare(game, options, start);
+            InputScript? script = start.Script;
             game.Services.Set<Velmora.platform.IClipboard>(new Velmora.platform.DelegateClipboard(host.SetClipboardText));
             RunLimits limits = RunLimits.From(options);
             host.Open(vsync: !limits.Bench);
@@ -253,14 +266,12 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed, Stream? audioOut)
+    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed, Stream? audioOut, StartChoice start)
     {
         using var host = new HeadlessHost(log, settings, seed, options.Fps, audioOut, options.AudioOut ?? "the audio file");
         Game game = host.Game;
-        if (!Prepare(game, options, log, out string scene, out InputScript? script))
-        {
-            return BadCommandLine;
-        }
+        string scene = Prepare(game, options, start);
+        InputScript? script = start.Script;
 
         if (options.Screenshots.Count > 0)
         {
@@ -280,6 +291,7 @@ internal static class Program
             {
                 Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
             }
+
             game.Scenes.LoadNow(scene);
             Action<Game>? beforeFrame = null;
             WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);
@@ -329,6 +341,9 @@ internal static class Program
             windows!.Add(allocated, game.Scenes.LoadCount);
         }
 
+        // The last frames count too: a run shorter than a second of frames is never sampled in the loop.
+        mostObjects = Math.Max(mostObjects, game.Scene.Objects.Count);
+        mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(false));
         log.Write(string.Format(
             CultureInfo.InvariantCulture,
             "headless run: {0} frames, {1:0.#} s of game time; scene objects at most {2} (at the end {3}); managed heap at most {4:0.0} MB (at the end {5:0.0} MB)",
@@ -352,35 +367,21 @@ internal static class Program
         }
     }
 
-    /// <summary>Installs the game and checks the start scene and the input script; false means a bad command line.</summary>
-    private static bool Prepare(Game game, GameOptions options, Log log, out string scene, out InputScript? script)
+    /// <summary>Installs the game with the chosen ads mode; gives the start scene (already checked to be known).</summary>
+    private static string Prepare(Game game, GameOptions options, StartChoice start)
     {
-        scene = options.Scene ?? VelmoraApp.DefaultScene;
-        script = null;
-        if (!AdsModeKnown(options, out Velmora.platform.ads.AdsMode ads))
-        {
-            return false;
-        }
-
-        VelmoraApp.Install(game, ads);
-        if (!CheckScene(game, scene))
-        {
-            return false;
-        }
-
-        script = ReadInputScript(options, log, out bool scriptOk);
-        return scriptOk;
+        VelmoraApp.Install(game, start.Ads);
+        return options.Scene ?? VelmoraApp.DefaultScene;
     }
 
-    /// <summary>The --ads mode; an unknown name is reported with the usage.</summary>
-    private static bool AdsModeKnown(GameOptions options, out Velmora.platform.ads.AdsMode mode)
+    private static bool TryAdsMode(GameOptions options, out AdsMode ads)
     {
-        if (Velmora.platform.ads.AdsModes.TryParse(options.AdsMode, out mode))
+        if (AdsModes.TryParse(options.AdsMode, out ads))
         {
             return true;
         }
 
-        Console.Error.WriteLine("--ads needs one of " + string.Join(", ", Velmora.platform.ads.AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
+        Console.Error.WriteLine("--ads needs one of " + string.Join(", ", AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
         Console.Error.WriteLine(GameOptions.Usage);
         return false;
     }
@@ -397,7 +398,7 @@ internal static class Program
     }
 
     /// <summary>Reads --input FILE into a per-frame step; a missing or bad file is reported and fails the start.</summary>
-    private static InputScript? ReadInputScript(GameOptions options, Log log, out bool ok)
+    private static InputScript? ReadInputScript(GameOptions options, out bool ok)
     {
         ok = true;
         if (options.InputFile == null)
@@ -425,7 +426,6 @@ internal static class Program
             return null;
         }
 
-        log.Write("input script " + options.InputFile + ": " + script.Remaining.ToString(CultureInfo.InvariantCulture) + " steps");
         return script;
     }
 

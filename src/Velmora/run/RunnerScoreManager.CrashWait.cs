@@ -85,7 +85,9 @@ public sealed partial class RunnerScoreManager
     {
         int fresh = CoinValue - _coinsBanked;
         _coinsBanked = CoinValue;
-        Store.SetInt(StoredKeys.TotalCoins, Store.GetInt(StoredKeys.TotalCoins) + fresh);
+        // The total is a 32-bit key; a full purse stays full instead of wrapping to a debt.
+        long total = (long)Store.GetInt(StoredKeys.TotalCoins) + fresh;
+        Store.SetInt(StoredKeys.TotalCoins, (int)Math.Clamp(total, int.MinValue, int.MaxValue));
     }
 
     private SceneObject? ChosenBallObject()

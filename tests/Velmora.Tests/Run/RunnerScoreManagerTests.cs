@@ -122,6 +122,21 @@ public sealed class RunnerScoreManagerTests
     }
 
     [Fact]
+    public void GameOver_WithTheCoinTotalNearlyFull_KeepsItFullInsteadOfWrapping()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.TotalCoins, int.MaxValue - 1));
+        f.Play();
+        CollectCoins(f, 3);
+
+        f.LayAhead(f.Templates.MovingHurdle, 6f);
+        f.RunUntil(() => f.Shown("GameOverPanel"));
+        f.Step();
+
+        Assert.Equal(int.MaxValue, f.Settings.GetInt(StoredKeys.TotalCoins));
+        Assert.Equal(int.MaxValue.ToString(CultureInfo.InvariantCulture), f.Label("Total_Coin").Text);
+    }
+
+    [Fact]
     public void LeavingThroughThePausePanel_AddsNoCoins()
     {
         using var f = new GamePlayFixture();

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Velmora.Tests.Window;
 
 /// <summary>The command line as a person types it: exit codes, messages and where a headless run writes.</summary>
@@ -32,6 +35,30 @@ public class ProgramTests
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
             Assert.Contains(message, run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("0.5")]
+    public void ShortHeadlessRun_ReportsItsPeakAtLeastAsHighAsItsEnd(string seconds)
+    {
+        string dir = Directory.CreateTempSubdirectory("velmora-short-").FullName;
+        try
+        {
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", seconds, "--data-dir", dir }, dir, _timeout);
+
+            Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+            Match m = Regex.Match(
+                run.Output, @"scene objects at most (\d+) \(at the end (\d+)\)");
+            Assert.True(m.Success, run.Output);
+            Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), m.Value);
+            Assert.DoesNotContain("managed heap at most 0.0 MB", run.Output, StringComparison.Ordinal);
         }
         finally
         {
@@ -145,19 +172,25 @@ public class ProgramTests
         Assert.Equal("--data-dir \"\" cannot hold the settings and the log: an empty text names no folder", line);
     }
 
-    [Fact]
-    public void UnknownScene_IsRejectedBeforeTheDataFolderIsMade()
+    [Theory]
+    [InlineData("--scene", "Nowhere", "unknown scene \"Nowhere\"")]
+    [InlineData("--ads", "sometimes", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
+    [InlineData("--input", "no-such-script.txt", "--input no-such-script.txt cannot be read")]
+    [InlineData("--input", "bad-script.txt", "--input bad-script.txt: line 1:")]
+    public void BadStartChoice_IsRejectedBeforeTheDataFolderIsMade(string flag, string value, string said)
     {
-        string scratch = Directory.CreateTempSubdirectory("velmora-scene-").FullName;
+        string scratch = Directory.CreateTempSubdirectory("velmora-start-").FullName;
         try
         {
             string folder = Path.Combine(scratch, "data");
+            File.WriteAllText(Path.Combine(scratch, "bad-script.txt"), "soon click PlayButton\n");
 
+            // No --headless: a bad choice must be named before the missing display is.
             DesktopProcess.Result run = DesktopProcess.Run(
-                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--scene", "Nowhere", "--data-dir", folder }, scratch, _timeout);
+                "dotnet", new[] { DesktopProcess.Dll(), flag, value, "--data-dir", folder }, scratch, _timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
-            Assert.Contains("unknown scene \"Nowhere\"", run.Output, StringComparison.Ordinal);
+            Assert.Contains(said, run.Output, StringComparison.Ordinal);
             Assert.False(Directory.Exists(folder), "the data folder was made for a run that could not start");
         }
         finally
