@@ -114,54 +114,29 @@ public sealed class SettingsStore : IDisposable
     public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
 
     /// <summary>The key's int, or 0 when it is unset or holds another type (logged once per key).</summary>
-    public int GetInt(string key)
-    {
-        if (!_values.TryGetValue(key, out SettingsValue v))
-        {
-            return 0;
-        }
-
-        if (v.Kind != SettingsValueKind.Int)
-        {
-            ReportWrongType(key, v.Kind, SettingsValueKind.Int);
-            return 0;
-        }
-
-        return v.Int;
-    }
+    public int GetInt(string key) => TryRead(key, SettingsValueKind.Int, out SettingsValue v) ? v.Int : 0;
 
     /// <summary>The key's float, or 0 when it is unset or holds another type (logged once per key).</summary>
-    public float GetFloat(string key)
-    {
-        if (!_values.TryGetValue(key, out SettingsValue v))
-        {
-            return 0f;
-        }
-
-        if (v.Kind != SettingsValueKind.Float)
-        {
-            ReportWrongType(key, v.Kind, SettingsValueKind.Float);
-            return 0f;
-        }
-
-        return v.Float;
-    }
+    public float GetFloat(string key) => TryRead(key, SettingsValueKind.Float, out SettingsValue v) ? v.Float : 0f;
 
     /// <summary>The key's text, or "" when it is unset or holds another type (logged once per key).</summary>
-    public string GetText(string key)
+    public string GetText(string key) => TryRead(key, SettingsValueKind.Text, out SettingsValue v) ? v.Text! : "";
+
+    /// <summary>The stored value when it is set and of the kind asked for; another kind is logged once per key.</summary>
+    private bool TryRead(string key, SettingsValueKind kind, out SettingsValue value)
     {
-        if (!_values.TryGetValue(key, out SettingsValue v))
+        if (!_values.TryGetValue(key, out value))
         {
-            return "";
+            return false;
         }
 
-        if (v.Kind != SettingsValueKind.Text)
+        if (value.Kind != kind)
         {
-            ReportWrongType(key, v.Kind, SettingsValueKind.Text);
-            return "";
+            ReportWrongType(key, value.Kind, kind);
+            return false;
         }
 
-        return v.Text!;
+        return true;
     }
 
     /// <summary>
