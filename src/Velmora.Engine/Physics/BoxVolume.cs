@@ -25,32 +25,14 @@ public sealed class BoxVolume : Volume
         Vector3 d = c - ray.Origin;
         float tMin = 0f;
         float tMax = float.MaxValue;
-        if (!Slab(Vector3.Dot(ax, d), Vector3.Dot(ax, ray.Direction), h.X, ref tMin, ref tMax)
-            || !Slab(Vector3.Dot(ay, d), Vector3.Dot(ay, ray.Direction), h.Y, ref tMin, ref tMax)
-            || !Slab(Vector3.Dot(az, d), Vector3.Dot(az, ray.Direction), h.Z, ref tMin, ref tMax))
+        // On each axis the ray starts at -d from the centre and must come within the half extent.
+        if (!Slab.Narrow(-Vector3.Dot(ax, d), Vector3.Dot(ax, ray.Direction), h.X, ref tMin, ref tMax)
+            || !Slab.Narrow(-Vector3.Dot(ay, d), Vector3.Dot(ay, ray.Direction), h.Y, ref tMin, ref tMax)
+            || !Slab.Narrow(-Vector3.Dot(az, d), Vector3.Dot(az, ray.Direction), h.Z, ref tMin, ref tMax))
         {
             return null;
         }
 
         return tMin;
-    }
-
-    private static bool Slab(float e, float f, float half, ref float tMin, ref float tMax)
-    {
-        if (MathF.Abs(f) > 1e-9f)
-        {
-            float t1 = (e + half) / f;
-            float t2 = (e - half) / f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            return tMin <= tMax;
-        }
-
-        return -e - half <= 0f && -e + half >= 0f;
     }
 }

@@ -295,23 +295,7 @@ public sealed class ContactSystem
         float ra = a.Half.X * MathF.Abs(Vector3.Dot(a.Ax, l)) + a.Half.Y * MathF.Abs(Vector3.Dot(a.Ay, l)) + a.Half.Z * MathF.Abs(Vector3.Dot(a.Az, l));
         float rb = b.Half.X * MathF.Abs(Vector3.Dot(b.Ax, l)) + b.Half.Y * MathF.Abs(Vector3.Dot(b.Ay, l)) + b.Half.Z * MathF.Abs(Vector3.Dot(b.Az, l));
         float reach = ra + rb;
-        float s0 = Vector3.Dot(start, l);
-        float ds = Vector3.Dot(path, l);
-        if (MathF.Abs(ds) < Epsilon)
-        {
-            return MathF.Abs(s0) <= reach;
-        }
-
-        float t1 = (-reach - s0) / ds;
-        float t2 = (reach - s0) / ds;
-        if (t1 > t2)
-        {
-            (t1, t2) = (t2, t1);
-        }
-
-        enter = MathF.Max(enter, t1);
-        exit = MathF.Min(exit, t2);
-        return enter <= exit;
+        return Slab.Narrow(Vector3.Dot(start, l), Vector3.Dot(path, l), reach, ref enter, ref exit);
     }
 
     /// <summary>Whether a sphere whose centre moves along a segment (relative to the box's centre) touches the box.</summary>
