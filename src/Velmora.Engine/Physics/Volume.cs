@@ -81,6 +81,14 @@ public abstract class Volume : Component
         return ref _shape;
     }
 
+    /// <summary>The world-axis box around the volume (kept between calls while nothing it depends on changes).</summary>
+    public void WorldBounds(out Vector3 min, out Vector3 max)
+    {
+        ref readonly WorldShape shape = ref CurrentShape();
+        min = shape.Center - shape.Extent;
+        max = shape.Center + shape.Extent;
+    }
+
     /// <summary>Works out the shape in the world from the owner's world values.</summary>
     private protected abstract void ComputeShape(out WorldShape shape);
 

@@ -424,7 +424,7 @@ public sealed partial class AutoPlayer : Behaviour
                 continue;
             }
 
-            Bounds(vol, out Vector3 min, out Vector3 max);
+            vol.WorldBounds(out Vector3 min, out Vector3 max);
             float ahead = min.Z - (ball.Z + 0.5f);
             if (max.Z < ball.Z - 0.6f || ahead > LookAhead || (hazard && min.Y > 1.3f))
             {
@@ -518,36 +518,6 @@ public sealed partial class AutoPlayer : Behaviour
         }
 
         return o.Get<RunnerLifeManager>() != null ? (byte)2 : (byte)0;
-    }
-
-    /// <summary>World-axis bounds of a box or sphere volume.</summary>
-    private static void Bounds(Volume v, out Vector3 min, out Vector3 max)
-    {
-        SceneObject o = v.Owner;
-        Vector3 scale = Vector3.Abs(o.LossyScale);
-        if (v is BoxVolume box)
-        {
-            Vector3 c = o.TransformPoint(box.Center);
-            Vector3 h = box.Size * scale * 0.5f;
-            Quaternion r = o.Rotation;
-            Vector3 e = Vector3.Abs(Vector3.Transform(Vector3.UnitX, r)) * h.X
-                + Vector3.Abs(Vector3.Transform(Vector3.UnitY, r)) * h.Y
-                + Vector3.Abs(Vector3.Transform(Vector3.UnitZ, r)) * h.Z;
-            min = c - e;
-            max = c + e;
-        }
-        else if (v is SphereVolume sphere)
-        {
-            Vector3 c = o.TransformPoint(sphere.Center);
-            float radius = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            min = c - new Vector3(radius);
-            max = c + new Vector3(radius);
-        }
-        else
-        {
-            min = o.Position;
-            max = o.Position;
-        }
     }
 
     /// <summary>The canvas point whose steering ray, 10 units out, lies at world x (found by halving).</summary>
