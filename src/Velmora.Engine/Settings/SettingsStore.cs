@@ -62,6 +62,9 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>A number that changes whenever a stored value does: what was read under it still holds.</summary>
+    public long Version => _version;
+
     /// <summary>True while some change is not on disk yet (always after a change for a memory-only store).</summary>
     public bool HasUnsavedChanges => _version != (_writer?.SavedVersion ?? 0);
 

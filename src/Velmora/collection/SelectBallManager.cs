@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Scenes;
+using Velmora.Engine.Settings;
 using Velmora.Engine.Ui;
 using Velmora.run;
 
@@ -40,6 +41,9 @@ public sealed class SelectBallManager : Behaviour
 
     /// <summary>The price tag of each ball; entry i shows unless ball i is bought. Its length is the number of balls.</summary>
     public List<SceneObject> BallPrice = new();
+
+    private SettingsStore? _shownStore;
+    private long _shownVersion;
 
     /// <summary>The sheet that carries every ball; paging moves it along y.</summary>
     public SceneObject? AllBall_BG;
@@ -97,6 +101,15 @@ public sealed class SelectBallManager : Behaviour
     /// <summary>The missing coins, the marker of the marked ball and the tags of the balls not bought.</summary>
     public override void OnFrame()
     {
+        // All three come from stored values alone: nothing to redo until one of them changes.
+        SettingsStore store = Store;
+        if (ReferenceEquals(store, _shownStore) && store.Version == _shownVersion && (MsgTextValue == null || MsgTextValue.Text.Length > 0))
+        {
+            return;
+        }
+
+        _shownStore = store;
+        _shownVersion = store.Version;
         MsgTextValue?.SetNumber("", Price - Store.GetInt(StoredKeys.TotalCoins));
 
         int marked = MarkedBall();
