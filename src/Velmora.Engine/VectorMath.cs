@@ -25,11 +25,19 @@ public static class VectorMath
     public static Quaternion Euler(float x, float y, float z)
     {
         const float ToRad = MathF.PI / 180f;
-        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * ToRad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * ToRad);
-        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * ToRad);
+        Quaternion qx = AboutAxis(Vector3.UnitX, x * ToRad);
+        Quaternion qy = AboutAxis(Vector3.UnitY, y * ToRad);
+        Quaternion qz = AboutAxis(Vector3.UnitZ, z * ToRad);
         // System.Numerics composes right to left: qy * qx * qz applies z first.
         return Quaternion.Concatenate(Quaternion.Concatenate(qz, qx), qy);
+    }
+
+    /// <summary>The same as <see cref="Quaternion.CreateFromAxisAngle"/>, without the sine and cosine of a zero angle.</summary>
+    /// <remarks>Most turns are about one axis, so two of the three angles are zero: the sine of ±0 is itself, its cosine 1.</remarks>
+    private static Quaternion AboutAxis(Vector3 axis, float radians)
+    {
+        float half = radians * 0.5f;
+        return half == 0f ? new Quaternion(axis * half, 1f) : Quaternion.CreateFromAxisAngle(axis, radians);
     }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);

@@ -9,6 +9,30 @@ public sealed class VectorMathTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, "expected " + expected + ", got " + actual);
 
     [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-0f, 25f, -0f)]
+    [InlineData(33f, 0f, 0f)]
+    [InlineData(0f, -71.5f, 0f)]
+    [InlineData(0f, -0f, 190f)]
+    [InlineData(12f, 0f, -4f)]
+    [InlineData(5f, 6f, 7f)]
+    public void Euler_WithZeroAngles_IsBitForBitTheFullComposition(float x, float y, float z)
+    {
+        // Skipping the sine of a zero angle must not change a single bit: spinners turn by it every frame.
+        const float ToRad = MathF.PI / 180f;
+        Quaternion full = Quaternion.Concatenate(
+            Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * ToRad), Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * ToRad)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * ToRad));
+
+        Quaternion fast = VectorMath.Euler(x, y, z);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.X), BitConverter.SingleToInt32Bits(fast.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Y), BitConverter.SingleToInt32Bits(fast.Y));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(fast.Z));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.W), BitConverter.SingleToInt32Bits(fast.W));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 3f, 3f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 10f, 10f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 25f, 10f, 0f, 0f)]
