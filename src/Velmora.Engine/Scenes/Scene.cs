@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velmora.Engine.Animation;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
@@ -497,27 +498,80 @@ public sealed class Scene
 
     private void Compact()
     {
-        _objects.RemoveAll(static o => o.Removed);
+        DropRemovedObjects(_objects);
         foreach (List<SceneObject> list in _tagged.Values)
         {
-            list.RemoveAll(static o => o.Removed);
+            DropRemovedObjects(list);
         }
 
-        Behaviours.RemoveAll(static b => b.Owner.Removed);
-        Unentered.RemoveAll(static b => b.Owner.Removed);
-        FixedStepBehaviours.RemoveAll(static b => b.Owner.Removed);
-        FrameBehaviours.RemoveAll(static b => b.Owner.Removed);
-        LateFrameBehaviours.RemoveAll(static b => b.Owner.Removed);
-        Volumes.RemoveAll(static c => c.Owner.Removed);
-        Renderers.RemoveAll(static c => c.Owner.Removed);
-        Sprites.RemoveAll(static c => c.Owner.Removed);
-        Cameras.RemoveAll(static c => c.Owner.Removed);
-        AnimationPlayers.RemoveAll(static c => c.Owner.Removed);
-        SoundPlayers.RemoveAll(static c => c.Owner.Removed);
-        ParticleEmitters.RemoveAll(static c => c.Owner.Removed);
-        Canvases.RemoveAll(static c => c.Owner.Removed);
+        DropRemoved(Behaviours);
+        DropRemoved(Unentered);
+        DropRemoved(FixedStepBehaviours);
+        DropRemoved(FrameBehaviours);
+        DropRemoved(LateFrameBehaviours);
+        DropRemoved(Volumes);
+        DropRemoved(Renderers);
+        DropRemoved(Sprites);
+        DropRemoved(Cameras);
+        DropRemoved(AnimationPlayers);
+        DropRemoved(SoundPlayers);
+        DropRemoved(ParticleEmitters);
+        DropRemoved(Canvases);
         _timedRemovals.RemoveAll(static r => r.Obj.Removed);
         Sequences.DropRemoved();
+    }
+
+    // RemoveAll without a delegate call per item: compaction runs at the end of every frame that removed something.
+    private static void DropRemovedObjects(List<SceneObject> list)
+    {
+        Span<SceneObject> items = CollectionsMarshal.AsSpan(list);
+        int i = 0;
+        while (i < items.Length && !items[i].Removed)
+        {
+            i++;
+        }
+
+        if (i == items.Length)
+        {
+            return;
+        }
+
+        int kept = i;
+        for (i++; i < items.Length; i++)
+        {
+            if (!items[i].Removed)
+            {
+                items[kept++] = items[i];
+            }
+        }
+
+        list.RemoveRange(kept, items.Length - kept);
+    }
+
+    private static void DropRemoved<T>(List<T> list) where T : Component
+    {
+        Span<T> items = CollectionsMarshal.AsSpan(list);
+        int i = 0;
+        while (i < items.Length && !items[i].Owner.Removed)
+        {
+            i++;
+        }
+
+        if (i == items.Length)
+        {
+            return;
+        }
+
+        int kept = i;
+        for (i++; i < items.Length; i++)
+        {
+            if (!items[i].Owner.Removed)
+            {
+                items[kept++] = items[i];
+            }
+        }
+
+        list.RemoveRange(kept, items.Length - kept);
     }
 
     /// <summary>Takes the surviving roots out of this scene and discards everything else.</summary>
