@@ -56,6 +56,7 @@ internal sealed partial class Bench
         Console.WriteLine();
         Console.WriteLine("window frame, uncapped (game: autoplay run; baseline: the same number of cubes)");
         var game = new List<Frames>();
+        var unbatched = new List<Frames>();
         var batched = new List<Frames>();
         var separate = new List<Frames>();
         double drawCalls = 0, meshDraws = 0;
@@ -78,14 +79,17 @@ internal sealed partial class Bench
                 meshes = meshes == 0 ? 120 : meshes;
             }
 
+            // The same game drawing every mesh with its own call: what the batching is worth, side by side.
+            Frames uf = Frames.Parse(Game("--scene", "RunnerGamePlay", "--autoplay", "--bench", "--unbatched", "--seconds", Num(_windowSeconds)), "window frame");
+            unbatched.Add(uf);
             Frames bf = Frames.Parse(Bare(meshes, batched: true, _windowSeconds, capped: false), "window frame");
             Frames sf = Frames.Parse(Bare(meshes, batched: false, _windowSeconds, capped: false), "window frame");
             batched.Add(bf);
             separate.Add(sf);
             Console.WriteLine(string.Format(
                 _c,
-                "  run {0}: game median {1:0.00} ms p99 {2:0.00} ms ({3:0.#} B/frame) | {4} cubes batched median {5:0.00} p99 {6:0.00} | separate median {7:0.00} p99 {8:0.00} | ratio to batched {9:0.00}×",
-                r + 1, gf.Median, gf.P99, gf.Allocated, meshes, bf.Median, bf.P99, sf.Median, sf.P99, gf.Median / bf.Median));
+                "  run {0}: game median {1:0.00} ms p99 {2:0.00} ms ({3:0.#} B/frame), unbatched median {4:0.00} | {5} cubes batched median {6:0.00} p99 {7:0.00} | separate median {8:0.00} p99 {9:0.00} | ratio to batched {10:0.00}×",
+                r + 1, gf.Median, gf.P99, gf.Allocated, uf.Median, meshes, bf.Median, bf.P99, sf.Median, sf.P99, gf.Median / bf.Median));
         }
 
         double gm = Median(game.Select(f => f.Median));
@@ -94,6 +98,7 @@ internal sealed partial class Bench
         double ratio = Median(game.Zip(batched, (g, b) => g.Median / b.Median));
         double worstP99 = game.Max(f => f.P99);
         _table.Add(Row("window frame median, ms", F(gm), F(bm) + " batched, " + F(sm) + " separate", F(ratio) + "× batched", "≤ 1.3×", Met(ratio <= 1.3)));
+        _table.Add(Row("  the game --unbatched, median ms", F(Median(unbatched.Select(f => f.Median))), F(sm) + " separate", F(Median(unbatched.Zip(game, (u, g) => u.Median / g.Median))) + "× batched game", "—", "—"));
         _table.Add(Row("window frame p99, ms (every run)", string.Join(" ", game.Select(f => F(f.P99))), F(Median(batched.Select(f => f.P99))) + " batched", "—", "≤ 12 ms", Met(worstP99 <= 12)));
         _table.Add(Row("draw calls per run frame", F(drawCalls, "0.#") + " for " + F(meshDraws, "0.#") + " meshes", "1 batched, " + meshes + " separate", "—", "grouped; shadows one draw", Met(drawCalls > 0 && drawCalls < meshDraws / 2)));
         _table.Add(Row("allocation per window frame, B", F(Median(game.Select(f => f.Allocated)), "0.#"), F(Median(batched.Select(f => f.Allocated)), "0.#"), "—", "≤ 16 B", Met(game.Max(f => f.Allocated) <= 16)));
@@ -151,11 +156,17 @@ internal sealed partial class Bench
         var hour = new List<double>();
         var warm = new List<double>();
         var alloc = new List<double>();
+        var steadyAlloc = new List<double>();
         for (int r = 0; r < _runs; r++)
         {
             ChildRun m = Game("--headless", "--autoplay", "--seconds", "60");
             ChildRun h = Game("--headless", "--autoplay", "--bench", "--seconds", Num(_hourSeconds));
             Frames hf = Frames.Parse(h, "simulation per frame");
+            Match steady = SteadyLine().Match(h.Line("bench (allocation in 10 s windows") ?? "");
+            if (steady.Success)
+            {
+                steadyAlloc.Add(double.Parse(steady.Groups[2].Value, _c));
+            }
             minute.Add(60 / m.WallSeconds);
             hour.Add(_hourSeconds / h.WallSeconds);
             warm.Add((_hourSeconds - 60) / Math.Max(1e-3, h.WallSeconds - m.WallSeconds));
@@ -168,7 +179,12 @@ internal sealed partial class Bench
 
         _table.Add(Row("headless, the hour, × real time", F(Median(hour), "0") + " (" + F(Median(warm), "0") + " warm)", "—", "—", "≥ 1000×", Met(Median(hour) >= 1000)));
         _table.Add(Row("headless, first minute, × real time", F(Median(minute), "0"), "—", "—", "≥ 300×", Met(Median(minute) >= 300)));
-        _table.Add(Row("allocation per headless frame, B", F(Median(alloc), "0.#"), "0", "—", "≤ 16 B", Met(alloc.Max() <= 16)));
+        _table.Add(Row("allocation per headless frame, B", F(Median(alloc), "0.#") + " over the hour", "0", "—", "≤ 16 B", Met(alloc.Max() <= 16)));
+        if (steadyAlloc.Count > 0)
+        {
+            // The game's own steady-state figure: the worst 10 s window of play without a scene load.
+            _table.Add(Row("allocation, worst 10 s of play, B", F(steadyAlloc.Max(), "0.#"), "0", "—", "≤ 16 B", Met(steadyAlloc.Max() <= 16)));
+        }
     }
 
     private void ReadmeCommand()
@@ -239,6 +255,9 @@ internal sealed partial class Bench
     private static string F(double v, string format = "0.00") => v.ToString(format, _c);
 
     private static string Num(double v) => v.ToString("0.###", _c);
+
+    [GeneratedRegex(@"median ([\d.]+) bytes/frame, worst ([\d.]+) bytes/frame")]
+    private static partial Regex SteadyLine();
 
     [GeneratedRegex(@"([\d.]+) draw calls and ([\d.]+) meshes per frame")]
     private static partial Regex DrawsLine();

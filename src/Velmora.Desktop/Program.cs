@@ -285,8 +285,13 @@ internal static class Program
 
         try
         {
-            // The music is rendered before the first frame, so a headless run's audio starts the same way every time.
-            Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
+            // With an audio file, the music is rendered before the first frame, so the file starts the same way
+            // every time; without one nothing hears it, and the run need not wait.
+            if (options.AudioOut != null)
+            {
+                Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
+            }
+
             game.Scenes.LoadNow(scene);
             Action<Game>? beforeFrame = null;
             WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);
@@ -306,9 +311,11 @@ internal static class Program
         double seconds = options.Seconds ?? DefaultHeadlessSeconds;
         long frames = Math.Max(0, (long)Math.Ceiling(seconds / host.FrameTime - 1e-4));
         FrameStats? stats = options.Bench ? new FrameStats(capacity: (int)Math.Min(frames + 1, 1 << 22)) : null;
+        AllocationWindows? windows = options.Bench ? new AllocationWindows((int)Math.Round(10.0 / host.FrameTime)) : null;
         int mostObjects = 0;
         long mostHeap = 0;
         long i = 0;
+        long loopStart = Stopwatch.GetTimestamp();
         for (; i < frames && !game.QuitRequested && !_stopRequested; i++)
         {
             beforeFrame?.Invoke(game);
@@ -329,7 +336,9 @@ internal static class Program
             long start = Stopwatch.GetTimestamp();
             host.Step();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - alloc);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            stats.Add(ms, allocated);
+            windows!.Add(allocated, game.Scenes.LoadCount);
         }
 
         // The last frames count too: a run shorter than a second of frames is never sampled in the loop.
@@ -347,6 +356,14 @@ internal static class Program
         if (stats != null)
         {
             log.Write(stats.Summary("simulation per frame, headless at " + options.Fps.ToString(CultureInfo.InvariantCulture) + " fps"));
+            log.Write(windows!.Summary("allocation in 10 s windows of play"));
+            double wall = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
+            log.Write(string.Format(
+                CultureInfo.InvariantCulture,
+                "bench (simulation speed): {0:0.#} s of game time in {1:0.00} s of frames, {2:0}x real time",
+                game.Clock.Time,
+                wall,
+                game.Clock.Time / Math.Max(wall, 1e-9)));
         }
     }
 

@@ -9,7 +9,7 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Runs the game in a resizable raylib window: feeds it frame times, focus and input, draws each frame into a
-/// 9:16 render texture and shows it letterboxed. Esc is handed to the game, F11 toggles fullscreen, F12 saves a screenshot.
+/// 9:16 render texture and shows it letterboxed (a window of exactly the frame's size is drawn into directly). Esc is handed to the game, F11 toggles fullscreen, F12 saves a screenshot.
 /// </summary>
 /// <remarks>
 /// Build it, make the game with its <see cref="SoundDevice"/> and <see cref="TouchSource"/>, then <see cref="Run"/>
@@ -29,6 +29,9 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<FontAtlas?> _font;
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private bool _direct;
+    private Vector2 _drawnSize;
+    private bool _keyShotPending;
     private bool _open;
     private bool _closeRequested;
     private bool _seenFocus;
@@ -66,7 +69,7 @@ public sealed class RaylibHost : IDisposable
     public FrameStats? Stats { get; private set; }
 
     /// <summary>Pixel size of the render texture the frame is drawn into.</summary>
-    public Vector2 TargetSize => _hasTarget ? new Vector2(_target.Texture.Width, _target.Texture.Height) : Vector2.Zero;
+    public Vector2 TargetSize => _drawnSize;
 
     /// <summary>Opens the window and the sound device.</summary>
     public void Open(int width = DefaultWidth, int height = DefaultHeight, bool vsync = true)
@@ -142,6 +145,12 @@ public sealed class RaylibHost : IDisposable
             game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
+            if (_keyShotPending)
+            {
+                _keyShotPending = false;
+                SaveScreenshot(NextScreenshotPath());
+            }
+
             while (nextShot < shots.Length && now >= shots[nextShot].At - 1e-9)
             {
                 if (!SaveScreenshot(FullPath(shots[nextShot].File)))
@@ -201,10 +210,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Saves the last drawn frame (render texture resolution) as a PNG and logs where.</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>Saves the frame just drawn, before it is presented, as a PNG at the drawn resolution and logs where.</summary>
+    private bool SaveScreenshot(string path)
     {
-        if (!_hasTarget)
+        if (_drawnSize == Vector2.Zero)
         {
             _log.Write("screenshot not saved to " + path + ": nothing has been drawn yet");
             return false;
@@ -224,8 +233,18 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
 
-        Raylib_cs.Image img = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib_cs.Raylib.ImageFlipVertical(ref img);
+        Raylib_cs.Image img;
+        if (_direct)
+        {
+            // The back buffer, read before the swap; raylib returns it top row first.
+            img = Raylib_cs.Raylib.LoadImageFromScreen();
+        }
+        else
+        {
+            img = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib_cs.Raylib.ImageFlipVertical(ref img);
+        }
+
         // Opaque RGB: the window shows no transparency, so the file should not either.
         Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib_cs.Raylib.ExportImage(img, path);
@@ -290,7 +309,8 @@ public sealed class RaylibHost : IDisposable
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            SaveScreenshot(NextScreenshotPath());
+            // Taken once this frame is drawn: the window's own buffer holds nothing readable between frames.
+            _keyShotPending = true;
         }
     }
 
@@ -317,10 +337,21 @@ public sealed class RaylibHost : IDisposable
         Letterbox box = TouchSource.Letterbox;
         int w = Math.Max(MinTargetWidth, (int)MathF.Round(Canvas.Width * box.Scale));
         int h = (int)MathF.Round(w * Canvas.Height / Canvas.Width);
-        EnsureTarget(w, h);
         RaylibRenderer renderer = Renderer!;
         renderer.SetTargetSize(w, h);
-        Raylib_cs.Raylib.BeginTextureMode(_target);
+        // A window the exact size of the 9:16 frame is drawn into directly: no texture to clear, copy and wait for.
+        _direct = w == Raylib_cs.Raylib.GetScreenWidth() && h == Raylib_cs.Raylib.GetScreenHeight() && box.Offset == Vector2.Zero;
+        _drawnSize = new Vector2(w, h);
+        if (_direct)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+        }
+        else
+        {
+            EnsureTarget(w, h);
+            Raylib_cs.Raylib.BeginTextureMode(_target);
+        }
+
         // Alpha adds up towards opaque, so the texture stays solid where translucent things are drawn.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -334,11 +365,20 @@ public sealed class RaylibHost : IDisposable
         }
 
         Raylib_cs.Raylib.EndBlendMode();
-        Raylib_cs.Raylib.EndTextureMode();
+        if (!_direct)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+        }
     }
 
     private void Present()
     {
+        if (_direct)
+        {
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
+
         Letterbox box = TouchSource.Letterbox;
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);

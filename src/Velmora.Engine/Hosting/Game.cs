@@ -60,6 +60,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Counter texts labels have shown, for reuse.</summary>
+    internal NumberTexts NumberTexts { get; } = new();
+
     /// <summary>Removed copies a discarded scene left for the next one's templates.</summary>
     internal CopyShelf Shelf { get; } = new();
 

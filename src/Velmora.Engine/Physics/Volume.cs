@@ -35,21 +35,7 @@ public abstract class Volume : Component
     internal bool ReceivesFoundContacts => !Owner.Removed && Owner.ActiveInHierarchy && !Owner.Leaving;
 
     /// <summary>Whether this volume's object, or an object above it, carries a body.</summary>
-    internal bool HasBody
-    {
-        get
-        {
-            for (SceneObject? o = Owner; o != null; o = o.Parent)
-            {
-                if (o.Get<Body>() != null)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    internal bool HasBody => Owner.BodyInChain;
 
     /// <summary>Whether the volume is in its scene's list (a component taken off its object is not).</summary>
     internal bool InScene { get; private set; }

@@ -24,6 +24,10 @@ public sealed class SceneObject
     private bool _shownStale = true;
     private bool _shownInHierarchy;
 
+    // Whether it or a parent carries a body, cached the same way.
+    private bool _bodyStale = true;
+    private bool _bodyInChain;
+
     // World values cached until this object or one above it moves.
     private bool _worldStale = true;
     private Matrix4x4 _world;
@@ -280,6 +284,35 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Whether this object or one above it carries a <see cref="Physics.Body"/>.</summary>
+    internal bool BodyInChain
+    {
+        get
+        {
+            if (_bodyStale)
+            {
+                _bodyInChain = Get<Physics.Body>() != null || (_parent != null && _parent.BodyInChain);
+                _bodyStale = false;
+            }
+
+            return _bodyInChain;
+        }
+    }
+
+    private void MarkBodyStale()
+    {
+        if (_bodyStale)
+        {
+            return;
+        }
+
+        _bodyStale = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkBodyStale();
+        }
+    }
+
     /// <summary>Marks the cached shown-in-hierarchy flag of this object and everything below it stale.</summary>
     private void MarkShownStale()
     {
@@ -366,6 +399,7 @@ public sealed class SceneObject
         parent?._children.Add(this);
         MarkMoved();
         MarkShownStale();
+        MarkBodyStale();
         if (parent?.Scene != null && Scene == null)
         {
             parent.Scene.Adopt(this);
@@ -397,6 +431,11 @@ public sealed class SceneObject
 
         component.Owner = this;
         _components.Add(component);
+        if (component is Physics.Body)
+        {
+            MarkBodyStale();
+        }
+
         Scene?.AttachComponent(component);
         return component;
     }
@@ -550,6 +589,7 @@ public sealed class SceneObject
         Scene = null;
         _worldStale = true;
         _shownStale = true;
+        _bodyStale = true;
         for (int i = 0; i < _components.Count; i++)
         {
             _components[i].RenewFrom(pristine._components[i]);
@@ -567,6 +607,7 @@ public sealed class SceneObject
         _parent = null;
         MarkMoved();
         MarkShownStale();
+        MarkBodyStale();
     }
 
     public override string ToString() => Name;

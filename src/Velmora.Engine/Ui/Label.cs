@@ -40,6 +40,7 @@ public sealed class Label : UiElement
 
         _lastNumber = value;
         _lastPrefix = prefix;
-        Text = prefix + value.ToString("0", CultureInfo.InvariantCulture);
+        NumberTexts? texts = Scene?.Game.NumberTexts;
+        Text = texts != null ? texts.Get(prefix, value) : prefix + value.ToString("0", CultureInfo.InvariantCulture);
     }
 }

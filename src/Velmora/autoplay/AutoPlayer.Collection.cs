@@ -69,11 +69,11 @@ public sealed partial class AutoPlayer
     {
         float nearest = LookAhead;
         float x = 0f;
-        List<Volume> volumes = CurrentScene.Volumes;
-        for (int v = 0; v < volumes.Count; v++)
+        WatchVolumes();
+        for (int v = 0; v < _watched.Count; v++)
         {
-            Volume vol = volumes[v];
-            if (!vol.IsLive || !IsHazard(vol.Owner))
+            (Volume vol, bool hazard) = _watched[v];
+            if (!hazard || !vol.IsLive)
             {
                 continue;
             }

@@ -41,6 +41,10 @@ public sealed partial class AutoPlayer : Behaviour
     private readonly List<(Volume Volume, bool Hazard)> _watched = new();
     private Scene? _watchedScene;
     private int _watchedChanges;
+
+    // What each volume's components make of it (a recycled copy comes back with the same ones): 1 a hurdle or hole,
+    // 2 a heart, 0 neither; tags are read afresh.
+    private readonly Dictionary<Volume, byte> _kinds = new();
     private ScriptedTouch? _touch;
     private Scene? _scene;
     private RunnerGameManager? _rgm;
@@ -428,6 +432,9 @@ public sealed partial class AutoPlayer : Behaviour
             }
 
             float near = MathF.Max(ahead, 0f);
+            float hit = 400f / (1f + near * 0.25f);
+            float close = 6f / (1f + near * 0.25f);
+            float gain = 6f / (1f + near * 0.08f);
             for (int i = 0; i < Lanes; i++)
             {
                 float x = LaneX(i);
@@ -436,22 +443,23 @@ public sealed partial class AutoPlayer : Behaviour
                     // The ball is one wide; keep a small margin.
                     if (x + 0.75f > min.X && x - 0.75f < max.X)
                     {
-                        _laneScore[i] -= 400f / (1f + near * 0.25f);
+                        _laneScore[i] -= hit;
                     }
                     else if (x + 1.3f > min.X && x - 1.3f < max.X)
                     {
-                        _laneScore[i] -= 6f / (1f + near * 0.25f);
+                        _laneScore[i] -= close;
                     }
                 }
                 else if (x + 0.6f > min.X && x - 0.6f < max.X)
                 {
-                    _laneScore[i] += 6f / (1f + near * 0.08f);
+                    _laneScore[i] += gain;
                 }
             }
 
             // A crossing path is only open if the lines between are open too: cost the lines the ball must pass.
             if (hazard && near < 8f)
             {
+                float crossing = 120f / (1f + near);
                 for (int i = 0; i < Lanes; i++)
                 {
                     float x = LaneX(i);
@@ -459,7 +467,7 @@ public sealed partial class AutoPlayer : Behaviour
                     float hi = MathF.Max(x, ball.X) + 0.6f;
                     if (hi > min.X && lo < max.X && !(x + 0.75f > min.X && x - 0.75f < max.X))
                     {
-                        _laneScore[i] -= 120f / (1f + near);
+                        _laneScore[i] -= crossing;
                     }
                 }
             }
@@ -475,26 +483,42 @@ public sealed partial class AutoPlayer : Behaviour
             return;
         }
 
+        if (!ReferenceEquals(scene, _watchedScene))
+        {
+            _kinds.Clear();
+        }
+
         _watchedScene = scene;
         _watchedChanges = scene.VolumeChanges;
         _watched.Clear();
         List<Volume> volumes = scene.Volumes;
         for (int v = 0; v < volumes.Count; v++)
         {
-            SceneObject o = volumes[v].Owner;
-            bool hazard = IsHazard(o);
-            if (hazard || IsPickup(o))
+            Volume vol = volumes[v];
+            if (!_kinds.TryGetValue(vol, out byte kind))
             {
-                _watched.Add((volumes[v], hazard));
+                kind = KindOf(vol.Owner);
+                _kinds[vol] = kind;
+            }
+
+            string tag = vol.Owner.Tag;
+            bool hazard = tag == "Enemy" || kind == 1;
+            if (hazard || tag == "Coin" || tag == "Diamond" || kind == 2)
+            {
+                _watched.Add((vol, hazard));
             }
         }
     }
 
-    private static bool IsHazard(SceneObject o) =>
-        o.Tag == "Enemy" || o.Get<RunnerHuddleCollision>() != null || o.Get<RunnerMoveHuddle>() != null || o.Get<RunnerHoleManager>() != null;
+    private static byte KindOf(SceneObject o)
+    {
+        if (o.Get<RunnerHuddleCollision>() != null || o.Get<RunnerMoveHuddle>() != null || o.Get<RunnerHoleManager>() != null)
+        {
+            return 1;
+        }
 
-    private static bool IsPickup(SceneObject o) =>
-        o.Tag == "Coin" || o.Tag == "Diamond" || o.Get<RunnerLifeManager>() != null;
+        return o.Get<RunnerLifeManager>() != null ? (byte)2 : (byte)0;
+    }
 
     /// <summary>World-axis bounds of a box or sphere volume.</summary>
     private static void Bounds(Volume v, out Vector3 min, out Vector3 max)

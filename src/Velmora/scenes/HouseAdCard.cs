@@ -9,6 +9,8 @@ public sealed class HouseAdCard
 
     public required Image Icon { get; init; }
 
+    public required Image Shine { get; init; }
+
     public required Image Ring { get; init; }
 
     public required Label Title { get; init; }

@@ -14,7 +14,10 @@ public sealed record HouseAdFeature(SpriteShape Icon, Color IconColor, Color Art
         new(SpriteShape.Coin, Palette.Gold, Color.Hex("#FFF4CC"), "COIN TRAILS", "Follow the gold lines for a fuller purse"),
     ];
 
-    /// <summary>A ball of the collection, by number (shown 1-based).</summary>
+    /// <summary>The first ball that costs coins; the ones before it are free, so an ad tells only of later ones.</summary>
+    public const int FirstLockedBall = 10;
+
+    /// <summary>A locked ball of the collection, by number (shown 1-based).</summary>
     public static HouseAdFeature Ball(int index) =>
-        new(SpriteShape.Circle, Palette.BallColor(index), Color.Hex("#EDE7FF"), "BALL NO. " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "Unlock it with 400 coins in the collection");
+        new(SpriteShape.Circle, Palette.BallColor(index), Color.Hex("#EDE7FF"), "BALL NO. " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "Unlock it for 400 coins in the collection");
 }

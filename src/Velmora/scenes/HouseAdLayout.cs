@@ -18,6 +18,11 @@ public static class HouseAdLayout
     public static readonly Color Faint = new(1f, 1f, 1f, 0.16f);
     public static readonly Color SoftText = new(1f, 1f, 1f, 0.72f);
 
+    /// <summary>The rewarded ad's line under its bar while it runs, and once it has run to its end.</summary>
+    public const string WatchHint = "Watch to the end for one more go";
+
+    public const string EarnedHint = "Your extra go is ready";
+
     public static HouseAdView Build(Scene scene, Action onCardClick)
     {
         SceneObject root = scene.Create("HouseAdOverlay");
@@ -27,7 +32,7 @@ public static class HouseAdLayout
 
         SceneObject inter = UiKit.Group(backdrop.Owner, "HouseInterstitial");
         AdMark(inter);
-        HouseAdCard interCard = Card(inter, "InterstitialCard", "PLAY NOW", onCardClick);
+        HouseAdCard interCard = Card(inter, "InterstitialCard", "TRY IT", onCardClick);
         Panel countdown = UiKit.Panel(inter, "InterstitialCountdown", new Vector2(Canvas.Width - 40f - 110f, 50f), new Vector2(110f, 110f), Faint, 55f, blocksTouches: false);
         Label count = UiKit.Label(countdown.Owner, "InterstitialCountdownText", "3", Vector2.Zero, countdown.Size, 56f, Color.White);
         Button interClose = CloseButton(inter, "InterstitialCloseButton");
@@ -40,11 +45,11 @@ public static class HouseAdLayout
         Button early = CloseButton(rewarded, "RewardedEarlyCloseButton");
         early.Color = new Color(1f, 1f, 1f, 0.1f);
         early.TextColor = SoftText;
-        HouseAdCard rewardedCard = Card(rewarded, "RewardedCard", "PLAY NOW", onCardClick);
+        HouseAdCard rewardedCard = Card(rewarded, "RewardedCard", "TRY IT", onCardClick);
         const float barWidth = 900f;
         Panel track = UiKit.Panel(rewarded, "RewardedBarTrack", new Vector2(90f, 1540f), new Vector2(barWidth, 40f), Faint, 20f, blocksTouches: false);
         Panel bar = UiKit.Panel(track.Owner, "RewardedBar", Vector2.Zero, new Vector2(0f, 40f), Palette.Gold, 20f, blocksTouches: false);
-        UiKit.Label(rewarded, "RewardedHint", "Watch to the end for one more go", new Vector2(0f, 1600f), new Vector2(Canvas.Width, 90f), 46f, SoftText);
+        Label hint = UiKit.Label(rewarded, "RewardedHint", WatchHint, new Vector2(0f, 1600f), new Vector2(Canvas.Width, 90f), 46f, SoftText);
         Button rewardedClose = UiKit.Button(rewarded, "RewardedCloseButton", "CONTINUE RUN", new Vector2(165f, 1700f), new Vector2(750f, 170f), Palette.Green, () => { }, SpriteShape.Play, 72f);
 
         SceneObject open = UiKit.Group(backdrop.Owner, "HouseAppOpen");
@@ -63,6 +68,7 @@ public static class HouseAdLayout
             RewardedEarlyClose = early,
             RewardedClose = rewardedClose,
             RewardedStatus = status,
+            RewardedHint = hint,
             RewardedBar = bar,
             RewardedBarWidth = barWidth,
             AppOpenContinue = cont,
@@ -75,6 +81,8 @@ public static class HouseAdLayout
         card.Art.Color = feature.Art;
         card.Icon.Shape = feature.Icon;
         card.Icon.Color = feature.IconColor;
+        // Only a ball catches the light; the other pictures are flat signs.
+        card.Shine.Owner.Active = feature.Icon == SpriteShape.Circle;
         card.Title.Text = feature.Title;
         card.Line.Text = feature.Line;
     }
@@ -103,10 +111,11 @@ public static class HouseAdLayout
         Image ring = UiKit.Icon(art.Owner, name + "Ring", SpriteShape.Circle, new Vector2(170f, 100f), new Vector2(460f, 460f), new Color(1f, 1f, 1f, 0.22f));
         UiKit.Icon(art.Owner, name + "Shadow", SpriteShape.Shadow, new Vector2(240f, 520f), new Vector2(320f, 70f), new Color(0f, 0f, 0f, 0.25f));
         Image icon = UiKit.Icon(art.Owner, name + "Icon", SpriteShape.Star, new Vector2(230f, 160f), new Vector2(340f, 340f), Palette.Gold);
+        Image shine = UiKit.Icon(icon.Owner, name + "Shine", SpriteShape.Circle, new Vector2(64f, 52f), new Vector2(96f, 96f), new Color(1f, 1f, 1f, 0.55f));
         Label title = UiKit.Label(card.Owner, name + "Title", "", new Vector2(0f, 750f), new Vector2(size.X, 120f), 92f, Palette.Title);
         Label line = UiKit.Label(card.Owner, name + "Line", "", new Vector2(30f, 880f), new Vector2(size.X - 60f, 90f), 44f, Palette.InkSoft);
         Button go = UiKit.Button(card.Owner, name + "Action", action, new Vector2(150f, 1020f), new Vector2(600f, 150f), Palette.Orange, onClick, SpriteShape.Play, 68f);
-        return new HouseAdCard { Art = art, Icon = icon, Ring = ring, Title = title, Line = line, Action = go };
+        return new HouseAdCard { Art = art, Icon = icon, Shine = shine, Ring = ring, Title = title, Line = line, Action = go };
     }
 
     private static Button AppOpen(SceneObject open)

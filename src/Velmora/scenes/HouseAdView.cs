@@ -30,6 +30,8 @@ public sealed class HouseAdView
 
     public required Label RewardedStatus { get; init; }
 
+    public required Label RewardedHint { get; init; }
+
     public required Panel RewardedBar { get; init; }
 
     /// <summary>The full width of the progress bar's fill.</summary>

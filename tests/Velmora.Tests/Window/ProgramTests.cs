@@ -16,8 +16,11 @@ public class ProgramTests
     [InlineData("--seed -4", "--seed needs a whole number")]
     [InlineData("--screenshot 2", "--screenshot needs a value")]
     [InlineData("--headless --scene Nowhere --seconds 1", "unknown scene \"Nowhere\"")]
+    [InlineData("--audio-out", "--audio-out needs a value")]
+    [InlineData("--headless --seconds 1 --audio-out /proc/velmora.wav", "--audio-out /proc/velmora.wav cannot be written")]
     [InlineData("--headless --ads sometimes --seconds 1", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
     [InlineData("--ads", "--ads needs a value")]
+    [InlineData("--ads Fill", "--ads needs one of normal, fill, none, first-only, second-only, not \"Fill\"")]
     public void BadCommandLine_PrintsWhatIsWrongAndExitsWithTwo(string args, string message)
     {
         string dir = Directory.CreateTempSubdirectory("velmora-cli-").FullName;
@@ -87,12 +90,39 @@ public class ProgramTests
     }
 
     [Fact]
+    public void HeadlessRun_WithAudioOut_WritesAWavOfTheRunsGameTime_FromThePlainStart()
+    {
+        string dir = Directory.CreateTempSubdirectory("velmora-audio-").FullName;
+        try
+        {
+            string wav = Path.Combine(dir, "run.wav");
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet",
+                new[] { DesktopProcess.Dll(), "--headless", "--seconds", "2", "--fps", "50", "--data-dir", dir, "--audio-out", wav },
+                dir,
+                _timeout);
+
+            Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+            byte[] bytes = File.ReadAllBytes(wav);
+            Assert.Equal(44 + 2 * 44100 * 2, bytes.Length);
+            Assert.Equal(2 * 44100 * 2, BitConverter.ToInt32(bytes, 40));
+            // The splash's music plays from the first frame of a headless run.
+            Assert.Contains(Enumerable.Range(0, 4410), i => BitConverter.ToInt16(bytes, 44 + i * 2) != 0);
+            Assert.Contains("audio written to " + wav + ": 2.0 s", File.ReadAllText(Path.Combine(dir, "velmora.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Help_ListsEveryFlag()
     {
         DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), _timeout);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--buttons", "--ads", "first-only", "second-only", "--help" })
+        foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--buttons", "--ads", "first-only", "second-only", "--audio-out", "--help" })
         {
             Assert.Contains(flag, run.Output, StringComparison.Ordinal);
         }

@@ -12,28 +12,35 @@ public class RaylibRendererTests
     private const int ChannelTolerance = 32;
 
     /// <summary>Share of pixels that may differ beyond the tolerance: single pixels along triangle edges.</summary>
-    private const double DifferingShare = 0.005;
+    private const double DifferingShare = 0.001;
 
-    [Theory]
-    [InlineData("RunnerGamePlay", "4")]
-    [InlineData("RunnerGamePlay", "9.5")]
-    public void BatchedDrawing_ShowsTheSamePictureAsOneDrawPerMesh(string scene, string at)
+    /// <summary>Moments of a seeded autoplay run: the start of the run, and later with shadows, pickups and bursts.</summary>
+    private static readonly string[] _moments = { "4", "9.5" };
+
+    [Fact]
+    public void BatchedDrawing_ShowsTheSamePictureAsOneDrawPerMesh()
     {
         string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
         Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
         string dir = Directory.CreateTempSubdirectory("velmora-batch-").FullName;
         try
         {
-            PngImage batched = Screenshot(xvfbRun!, dir, "batched", scene, at);
-            PngImage single = Screenshot(xvfbRun!, dir, "single", scene, at, "--unbatched");
+            string[] batched = Screenshots(xvfbRun!, dir, "batched");
+            string[] single = Screenshots(xvfbRun!, dir, "single", "--unbatched");
 
-            Assert.Equal(single.Width, batched.Width);
-            Assert.Equal(single.Height, batched.Height);
-            (int differing, double meanDifference) = Compare(batched, single);
-            int pixels = batched.Width * batched.Height;
-            Assert.True(
-                differing <= pixels * DifferingShare && meanDifference < 1.0,
-                differing + " of " + pixels + " pixels differ by more than " + ChannelTolerance + " (mean difference " + meanDifference + ")");
+            for (int i = 0; i < _moments.Length; i++)
+            {
+                PngImage a = PngImage.Read(batched[i]);
+                PngImage b = PngImage.Read(single[i]);
+                Assert.Equal(b.Width, a.Width);
+                Assert.Equal(b.Height, a.Height);
+                (int differing, double meanDifference) = Compare(a, b);
+                int pixels = a.Width * a.Height;
+                Assert.True(
+                    differing <= pixels * DifferingShare && meanDifference < 0.25,
+                    "at " + _moments[i] + " s " + differing + " of " + pixels + " pixels differ by more than " + ChannelTolerance
+                    + " (mean difference " + meanDifference + ")");
+            }
         }
         finally
         {
@@ -41,23 +48,33 @@ public class RaylibRendererTests
         }
     }
 
-    private static PngImage Screenshot(string xvfbRun, string dir, string name, string scene, string at, params string[] extra)
+    /// <summary>One seeded, fixed-step window run that saves a screenshot at each moment; gives their paths.</summary>
+    private static string[] Screenshots(string xvfbRun, string dir, string name, params string[] extra)
     {
-        string shot = Path.Combine(dir, name + ".png");
         string data = Path.Combine(dir, name);
         var args = new List<string>
         {
             "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(),
-            "--scene", scene, "--autoplay", "--seed", "7", "--fps", "60",
-            "--seconds", at, "--screenshot", at, shot, "--data-dir", data,
+            "--scene", "RunnerGamePlay", "--autoplay", "--seed", "7", "--fps", "60",
+            "--seconds", _moments[^1], "--data-dir", data,
         };
+        string[] shots = _moments.Select(t => Path.Combine(dir, name + "-" + t + ".png")).ToArray();
+        for (int i = 0; i < _moments.Length; i++)
+        {
+            args.AddRange(new[] { "--screenshot", _moments[i], shots[i] });
+        }
+
         args.AddRange(extra);
 
         DesktopProcess.Result run = DesktopProcess.Run(xvfbRun, args.ToArray(), DesktopProcess.RepoRoot(), _exitTimeout);
 
         Assert.True(run.ExitCode == 0, "the " + name + " window run exited with " + run.ExitCode + "\n" + run.Output);
-        Assert.True(File.Exists(shot), "the " + name + " run saved no screenshot\n" + run.Output);
-        return PngImage.Read(shot);
+        foreach (string shot in shots)
+        {
+            Assert.True(File.Exists(shot), "the " + name + " run saved no screenshot " + shot + "\n" + run.Output);
+        }
+
+        return shots;
     }
 
     /// <summary>Pixels whose largest channel difference passes the tolerance, and the mean of that difference.</summary>

@@ -138,6 +138,38 @@ public sealed class TrackContentTests
     }
 
     [Fact]
+    public void ACoinTakenFromASet_AndLaidAgainByAnother_StaysThereAtTheFirstSetsNextPlacement()
+    {
+        using var f = new GamePlayFixture(trackLive: true);
+        ObstaclePooling pool = f.Scene.Find<ObstaclePooling>()!;
+        var withCoins = new List<SceneObject>();
+        foreach (List<SceneObject> group in new[] { pool.obstacle_A, pool.obstacle_B, pool.obstacle_C, pool.obstacle_D, pool.obstacle_E })
+        {
+            withCoins.AddRange(group.Where(static s => s.Get<ObstacleSetRefresh>()!.SpawnTemplates.Any(static t => t.Name == "SetCoin")));
+        }
+
+        SceneObject first = withCoins[0];
+        SceneObject second = withCoins[1];
+        first.Position = new Vector3(0f, 0f, 500f);
+        first.Active = true;
+        f.Step(2);
+        SceneObject coin = first.Children.First(static c => c.Name == "SetCoin");
+
+        // Taken, as the ball's handler takes it; the removed copy goes back to its template.
+        f.Scene.Remove(coin);
+        f.Step();
+        second.Position = new Vector3(0f, 0f, 900f);
+        second.Active = true;
+        f.Step(2);
+        Assert.Same(second, coin.Parent);
+
+        first.Position = new Vector3(0f, 0f, 1300f);
+        f.Step(2);
+        Assert.False(coin.Removed);
+        Assert.Same(second, coin.Parent);
+    }
+
+    [Fact]
     public void SevenPickupTemplates_EntryTwoTheHeart_AllRemovedOnceBehind()
     {
         using var f = new GamePlayFixture(trackLive: true);

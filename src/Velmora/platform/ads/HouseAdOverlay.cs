@@ -139,7 +139,7 @@ public sealed class HouseAdOverlay
     {
         IReadOnlyList<HouseAdFeature> features = HouseAdFeature.Fixed;
         int pick = _random.Range(0, features.Count + 1);
-        return pick < features.Count ? features[pick] : HouseAdFeature.Ball(_random.Range(0, BallLooks.Count));
+        return pick < features.Count ? features[pick] : HouseAdFeature.Ball(_random.Range(HouseAdFeature.FirstLockedBall, BallLooks.Count));
     }
 
     private void AskClose(bool completed)
@@ -196,6 +196,7 @@ public sealed class HouseAdOverlay
                 float part = (float)Math.Clamp(t / RewardedLength, 0, 1);
                 _view.RewardedBar.Size = _view.RewardedBar.Size with { X = _view.RewardedBarWidth * part };
                 _view.RewardedBar.Owner.Active = part > 0.01f;
+                _view.RewardedHint.Text = done ? HouseAdLayout.EarnedHint : HouseAdLayout.WatchHint;
                 if (done)
                 {
                     _view.RewardedStatus.Text = "Reward earned!";

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Velmora.Engine.Hosting;
+
+/// <summary>
+/// Bytes a run allocated, summed over windows of a fixed number of frames; windows in which a scene was loaded are
+/// left out, so the figure is that of play itself (a retry rebuilds the whole scene, which allocates by design).
+/// </summary>
+public sealed class AllocationWindows
+{
+    private readonly List<double> _perFrame = new();
+    private long _bytes;
+    private int _frames;
+    private bool _loaded;
+    private int _lastLoads = -1;
+    private int _skipped;
+
+    public AllocationWindows(int framesPerWindow)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(framesPerWindow, 1);
+        FramesPerWindow = framesPerWindow;
+    }
+
+    public int FramesPerWindow { get; }
+
+    /// <summary>Whole windows without a scene load.</summary>
+    public int Count => _perFrame.Count;
+
+    /// <summary>Records one frame: the bytes it allocated and the number of scene loads done by its end.</summary>
+    public void Add(long bytes, int loadCount)
+    {
+        if (_lastLoads >= 0 && loadCount != _lastLoads)
+        {
+            _loaded = true;
+        }
+
+        _lastLoads = loadCount;
+        _bytes += bytes;
+        if (++_frames < FramesPerWindow)
+        {
+            return;
+        }
+
+        if (_loaded)
+        {
+            _skipped++;
+        }
+        else
+        {
+            _perFrame.Add(_bytes / (double)_frames);
+        }
+
+        _bytes = 0;
+        _frames = 0;
+        _loaded = false;
+    }
+
+    /// <summary>The median of the windows' bytes per frame, or 0 without a window.</summary>
+    public double Median
+    {
+        get
+        {
+            if (_perFrame.Count == 0)
+            {
+                return 0;
+            }
+
+            double[] sorted = _perFrame.ToArray();
+            Array.Sort(sorted);
+            return sorted[(sorted.Length - 1) / 2];
+        }
+    }
+
+    /// <summary>The most bytes per frame of any window, or 0 without a window.</summary>
+    public double Worst => _perFrame.Count == 0 ? 0 : _perFrame.Max();
+
+    /// <summary>One line with the figures, e.g. "bench (allocation, ...): 300 windows of 600 frames ...".</summary>
+    public string Summary(string what) => string.Format(
+        CultureInfo.InvariantCulture,
+        "bench ({0}): {1} windows of {2} frames without a scene load ({3} with one left out), median {4:0.#} bytes/frame, worst {5:0.#} bytes/frame",
+        what,
+        Count,
+        FramesPerWindow,
+        _skipped,
+        Median,
+        Worst);
+}
