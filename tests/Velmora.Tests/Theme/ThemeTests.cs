@@ -117,7 +117,6 @@ public sealed class ThemeTests
                 b.Active = true;
             }
 
-            Color holeBefore = l.Hole.Color;
             Action press = handler switch
             {
                 "SUN" => l.Run.SUN,
@@ -129,7 +128,7 @@ public sealed class ThemeTests
             l.AssertLook(night ? Color.Black : Color.White);
             Assert.Equal(buttons, l.Buttons);
             Assert.Equal(stored, l.Track.Settings.GetText("Theme"));
-            Assert.Equal(holeBefore, l.Hole.Color);
+            Assert.Equal(night ? Color.White : Color.Black, l.Hole.Color);
             SceneObject click = Assert.Single(l.Track.Named("ButtonClick"));
             l.Track.RunUntil(l.Track.Time + 0.45);
             Assert.False(click.Removed);
@@ -156,16 +155,17 @@ public sealed class ThemeTests
     }
 
     [Fact]
-    public void SwitchingToNightOnTheStartPanel_LeavesTheHoleSpriteBlackUntilTheSceneIsEnteredAgain()
+    public void SwitchingOnTheStartPanel_RecoloursTheHoleAtOnce_SoHolesShowAgainstTheNewTrack()
     {
         Look l = Build(null);
         using (l.Track)
         {
             l.Run.ApplyStoredLook();
-            l.Run.STAR_MOON();
             Assert.Equal(Color.Black, l.Hole.Color);
-            l.Run.ApplyStoredLook();
+            l.Run.STAR_MOON();
             Assert.Equal(Color.White, l.Hole.Color);
+            l.Run.SUN();
+            Assert.Equal(Color.Black, l.Hole.Color);
         }
     }
 }
