@@ -97,7 +97,8 @@ public sealed class SelectBallManager : Behaviour
     /// <summary>The missing coins, the marker of the marked ball and the tags of the balls not bought.</summary>
     public override void OnFrame()
     {
-        MsgTextValue?.SetNumber("", Price - Store.GetInt(StoredKeys.TotalCoins));
+        // In doubles: a damaged store's most negative total must not wrap the difference.
+        MsgTextValue?.SetNumber("", Price - (double)Store.GetInt(StoredKeys.TotalCoins));
 
         int marked = MarkedBall();
         for (int i = 0; i < BallsGroup.Count; i++)
