@@ -114,24 +114,25 @@ public sealed class SettingsStore : IDisposable
     public static string DefaultFilePath(Log? log = null) => Path.Combine(DefaultDataFolder(log), FileName);
 
     /// <summary>The key's int, or 0 when it is unset or holds another type (logged once per key).</summary>
-    public int GetInt(string key) => TryGet(key, SettingsValueKind.Int, out SettingsValue v) ? v.Int : 0;
+    public int GetInt(string key) => TryRead(key, SettingsValueKind.Int, out SettingsValue v) ? v.Int : 0;
 
     /// <summary>The key's float, or 0 when it is unset or holds another type (logged once per key).</summary>
-    public float GetFloat(string key) => TryGet(key, SettingsValueKind.Float, out SettingsValue v) ? v.Float : 0f;
+    public float GetFloat(string key) => TryRead(key, SettingsValueKind.Float, out SettingsValue v) ? v.Float : 0f;
 
     /// <summary>The key's text, or "" when it is unset or holds another type (logged once per key).</summary>
-    public string GetText(string key) => TryGet(key, SettingsValueKind.Text, out SettingsValue v) ? v.Text! : "";
+    public string GetText(string key) => TryRead(key, SettingsValueKind.Text, out SettingsValue v) ? v.Text! : "";
 
-    private bool TryGet(string key, SettingsValueKind kind, out SettingsValue v)
+    /// <summary>The stored value when it is set and of the kind asked for; another kind is logged once per key.</summary>
+    private bool TryRead(string key, SettingsValueKind kind, out SettingsValue value)
     {
-        if (!_values.TryGetValue(key, out v))
+        if (!_values.TryGetValue(key, out value))
         {
             return false;
         }
 
-        if (v.Kind != kind)
+        if (value.Kind != kind)
         {
-            ReportWrongType(key, v.Kind, kind);
+            ReportWrongType(key, value.Kind, kind);
             return false;
         }
 
