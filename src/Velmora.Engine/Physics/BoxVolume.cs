@@ -5,7 +5,24 @@ namespace Velmora.Engine.Physics;
 /// <summary>An oriented box volume: a size in the owner's own space, turned and scaled with it.</summary>
 public sealed class BoxVolume : Volume
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override void ComputeShape(out WorldShape shape)
+    {
+        shape.IsBox = true;
+        WorldBox(out shape.Center, out shape.Ax, out shape.Ay, out shape.Az, out shape.Half);
+        shape.Extent = Vector3.Abs(shape.Ax) * shape.Half.X + Vector3.Abs(shape.Ay) * shape.Half.Y + Vector3.Abs(shape.Az) * shape.Half.Z;
+    }
 
     /// <summary>The box in the world: centre, three unit axes and half extents.</summary>
     internal void WorldBox(out Vector3 center, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 half)

@@ -158,21 +158,14 @@ public sealed class ContactSystem
             ref Entry e = ref _entries[i];
             Volume v = e.Volume;
             e.Body = v.HasBody;
-            Vector3 extent;
-            if (v is BoxVolume box)
-            {
-                e.IsBox = true;
-                box.WorldBox(out e.Center, out e.Ax, out e.Ay, out e.Az, out e.Half);
-                extent = Vector3.Abs(e.Ax) * e.Half.X + Vector3.Abs(e.Ay) * e.Half.Y + Vector3.Abs(e.Az) * e.Half.Z;
-            }
-            else
-            {
-                e.IsBox = false;
-                ((SphereVolume)v).WorldSphere(out e.Center, out float r);
-                e.Half = new Vector3(r, 0f, 0f);
-                extent = new Vector3(r);
-            }
-
+            ref readonly WorldShape shape = ref v.CurrentShape();
+            e.IsBox = shape.IsBox;
+            e.Center = shape.Center;
+            e.Ax = shape.Ax;
+            e.Ay = shape.Ay;
+            e.Az = shape.Az;
+            e.Half = shape.Half;
+            Vector3 extent = shape.Extent;
             e.Moved = Vector3.Zero;
             if (v.SweptCheck == _lastCheck && _lastCheck > 0)
             {

@@ -5,7 +5,28 @@ namespace Velmora.Engine.Physics;
 /// <summary>A sphere volume; its radius grows with the largest scale axis of its owner.</summary>
 public sealed class SphereVolume : Volume
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override void ComputeShape(out WorldShape shape)
+    {
+        WorldSphere(out shape.Center, out float r);
+        shape.IsBox = false;
+        shape.Ax = default;
+        shape.Ay = default;
+        shape.Az = default;
+        shape.Half = new Vector3(r, 0f, 0f);
+        shape.Extent = new Vector3(r);
+    }
 
     internal void WorldSphere(out Vector3 center, out float radius)
     {

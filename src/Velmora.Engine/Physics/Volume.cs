@@ -19,8 +19,27 @@ public abstract class Volume : Component
     /// <summary>A switched-off volume takes part in no contacts; switching it on again while overlapping reports anew.</summary>
     public bool Enabled { get; set; } = true;
 
+    // The world shape the contact check last worked out, kept while the owner's world values and the
+    // volume's own shape stay as they were (most volumes stand still between two checks).
+    [KeptOnRecycle]
+    private SceneObject? _shapeOwner;
+    [KeptOnRecycle]
+    private int _shapeVersion;
+    [KeptOnRecycle]
+    private WorldShape _shape;
+
+    private Vector3 _center;
+
     /// <summary>Centre in the owner's own space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Enabled, and its owner active and in a scene.</summary>
     public bool IsLive => Enabled && !Owner.Removed && Owner.ActiveInHierarchy;
@@ -48,6 +67,26 @@ public abstract class Volume : Component
 
     internal Vector3 SweptFrom { get; set; }
 
+    /// <summary>The world shape for a contact check, worked out again only when the owner or the shape changed.</summary>
+    internal ref readonly WorldShape CurrentShape()
+    {
+        SceneObject owner = Owner;
+        if (_shapeOwner != owner || !owner.WorldCurrent(_shapeVersion))
+        {
+            _shapeVersion = owner.EnsureWorld();
+            _shapeOwner = owner;
+            ComputeShape(out _shape);
+        }
+
+        return ref _shape;
+    }
+
+    /// <summary>Works out the shape in the world from the owner's world values.</summary>
+    private protected abstract void ComputeShape(out WorldShape shape);
+
+    /// <summary>Forgets the kept world shape: a property it was worked out from has changed.</summary>
+    private protected void ShapeChanged() => _shapeOwner = null;
+
     /// <summary>Distance along a ray to the volume's surface, or null when the ray misses it.</summary>
     public abstract float? Raycast(Ray ray);
 
@@ -71,4 +110,20 @@ public abstract class Volume : Component
         scene.VolumeChanges++;
         InScene = false;
     }
+}
+
+/// <summary>A volume's shape in the world: a box's centre, unit axes and half extents, or a sphere's centre and radius.</summary>
+internal struct WorldShape
+{
+    public bool IsBox;
+    public Vector3 Center;
+    public Vector3 Ax;
+    public Vector3 Ay;
+    public Vector3 Az;
+
+    /// <summary>Half extents of a box; X holds a sphere's radius.</summary>
+    public Vector3 Half;
+
+    /// <summary>Half size of the world-aligned box around the shape.</summary>
+    public Vector3 Extent;
 }

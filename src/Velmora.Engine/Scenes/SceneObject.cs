@@ -30,6 +30,7 @@ public sealed class SceneObject
 
     // World values cached until this object or one above it moves.
     private bool _worldStale = true;
+    private int _worldVersion = 1;
     private Matrix4x4 _world;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
@@ -267,6 +268,19 @@ public sealed class SceneObject
     internal bool WorldStale => _worldStale;
 
     /// <summary>
+    /// Whether the world values are worked out and unchanged since <see cref="EnsureWorld"/> gave this number: the
+    /// number changes each time they go stale, so what was derived from them then still holds.
+    /// </summary>
+    internal bool WorldCurrent(int version) => !_worldStale && _worldVersion == version;
+
+    /// <summary>Works out the world values (roots too) and gives the number they hold under.</summary>
+    internal int EnsureWorld()
+    {
+        UpdateWorld();
+        return _worldVersion;
+    }
+
+    /// <summary>
     /// Marks the cached world values of this object and everything below it stale. A stale object's children are
     /// always stale too (a child is only worked out after its parent), so the walk stops at one already marked.
     /// </summary>
@@ -278,6 +292,7 @@ public sealed class SceneObject
         }
 
         _worldStale = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkMoved();
@@ -588,6 +603,7 @@ public sealed class SceneObject
         RemovalAsked = false;
         Scene = null;
         _worldStale = true;
+        _worldVersion++;
         _shownStale = true;
         _bodyStale = true;
         for (int i = 0; i < _components.Count; i++)

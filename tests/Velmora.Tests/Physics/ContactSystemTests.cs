@@ -245,6 +245,46 @@ public sealed class ContactSystemTests : IDisposable
         Assert.Equal(2, ball.Contacts.Count);
     }
 
+    [Theory]
+    [InlineData("box grown", Shape.Box)]
+    [InlineData("box centre moved", Shape.Box)]
+    [InlineData("sphere grown", Shape.Sphere)]
+    [InlineData("parent moved", Shape.Box)]
+    [InlineData("parent scaled", Shape.Sphere)]
+    [InlineData("parent turned", Shape.Box)]
+    [InlineData("grandparent moved", Shape.Sphere)]
+    public void Contact_AfterChecksWhileStandingStill_AChangeOfShapeOrOfAParentIsSeen(string change, Shape shape)
+    {
+        // The world shape of a volume that stood still is kept between checks; each change must bring it up to date.
+        Recorder ball = Add("Ball", Shape.Box, Vector3.Zero, body: true);
+        SceneObject grandparent = _scene.Create("Grandparent");
+        SceneObject parent = grandparent.AddChild("Parent");
+        parent.LocalPosition = new Vector3(0f, 0f, 3f);
+        SceneObject target = parent.AddChild("Target");
+        target.LocalPosition = new Vector3(0f, 0f, -1f);
+        Volume volume = target.Add<Volume>(shape == Shape.Box ? new BoxVolume() : new SphereVolume());
+        Recorder seen = target.Add(new Recorder("Target", _log));
+        _game.Step(3);
+        Assert.Empty(ball.Contacts);
+
+        switch (change)
+        {
+            case "box grown": ((BoxVolume)volume).Size = new Vector3(1f, 1f, 3.2f); break;
+            case "box centre moved": volume.Center = new Vector3(0f, 0f, -1.5f); break;
+            case "sphere grown": ((SphereVolume)volume).Radius = 1.6f; break;
+            case "parent moved": parent.LocalPosition = new Vector3(0f, 0f, 1.5f); break;
+            case "parent scaled": parent.LocalScale = new Vector3(1f, 1f, 2f); break;
+            case "parent turned": parent.LocalEuler = new Vector3(0f, 180f, 0f); parent.LocalPosition = new Vector3(0f, 0f, -0.5f); break;
+            case "grandparent moved": grandparent.LocalPosition = new Vector3(0f, 0f, -1.5f); break;
+        }
+
+        // Something reading the place before the check works the world values out again first.
+        _ = target.Position;
+        _game.Step();
+
+        Assert.Equal(new[] { seen.Owner }, ball.Contacts);
+    }
+
     [Fact]
     public void Contact_ManyVolumesAlongTheTrack_FindsEveryOverlapOnce()
     {
