@@ -40,6 +40,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Batch> _blendBatches = new();
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentDepth = new float[64];
+    private int _transparentCount;
+    private Hidden[] _hidden = new Hidden[64];
+    private int _hiddenCount;
+
+    // Meshes the fog does not touch this frame: offset from the camera and radius.
+    private Vector4[] _clear = new Vector4[16];
+    private int _clearCount;
+    private bool _fogHides;
+    private float _fogEnd;
     private InstanceData[] _pending = new InstanceData[256];
     private int[] _pendingBatch = new int[256];
     private int _pendingCount;
@@ -141,6 +150,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Fog fog = scene.Fog;
         Vector3 towardsLight = light.Direction.LengthSquared() > 1e-12f ? -Vector3.Normalize(light.Direction) : Vector3.UnitY;
         bool fogOn = fog.Enabled;
+        // Past the fog's end everything fogged is the fog's colour; when the sky is that colour too it cannot be seen.
+        _fogHides = fogOn && fog.End > fog.Start && SameOnScreen(fog.Color, cam.Background);
+        _fogEnd = fog.End;
 
         // Everything the frame draws is gathered first, so that all instances go to the GPU in one upload.
         _instances.Clear();
@@ -184,8 +196,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Groups the shown opaque meshes by mesh and material switches; see-through ones are kept aside for sorting.</summary>
     private int GatherOpaque(List<MeshRenderer> renderers, bool fogOn)
     {
-        int transparent = 0;
+        _transparentCount = 0;
         _pendingCount = 0;
+        _hiddenCount = 0;
+        _clearCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -198,35 +212,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             GpuMesh gpu = Upload(r.Mesh);
             gpu.LastUsed = _frame;
             Matrix4x4 model = ModelOf(r);
-            if (!Visible(r.Mesh, model, out float depth))
+            if (!Visible(r.Mesh, model, out float depth, out Vector3 center, out float radius))
             {
                 continue;
             }
 
-            if (r.Material.Color.A < 0.999f)
+            float distance = Vector3.Distance(center, _camPos);
+            bool fogged = fogOn && !r.Material.Unlit;
+            if (fogged && _fogHides && distance - radius >= _fogEnd)
             {
-                if (transparent == _transparent.Length)
+                // Wholly past the fog's end it is the fog's colour, the same as the sky, unless it stands in front of
+                // something the fog does not touch; that is only known once every mesh has been seen.
+                if (_hiddenCount == _hidden.Length)
                 {
-                    Array.Resize(ref _transparent, transparent * 2);
-                    Array.Resize(ref _transparentDepth, transparent * 2);
+                    Array.Resize(ref _hidden, _hiddenCount * 2);
                 }
 
-                _transparent[transparent] = r;
-                // Farthest first: sorting ascending on the negated depth.
-                _transparentDepth[transparent] = -depth;
-                transparent++;
+                _hidden[_hiddenCount++] = new Hidden { Renderer = r, Model = model, Depth = depth, Center = center, Radius = radius, Distance = distance };
                 continue;
             }
 
-            if (_pendingCount == _pending.Length)
+            if (!fogged)
             {
-                Array.Resize(ref _pending, _pendingCount * 2);
-                Array.Resize(ref _pendingBatch, _pendingCount * 2);
+                if (_clearCount == _clear.Length)
+                {
+                    Array.Resize(ref _clear, _clearCount * 2);
+                }
+
+                _clear[_clearCount++] = new Vector4(center - _camPos, radius);
             }
 
-            _pending[_pendingCount] = InstanceData.Of(model, r.Material.Color);
-            _pendingBatch[_pendingCount] = OpaqueBatchOf(gpu, MaterialParams(r.Material, fogOn));
-            _pendingCount++;
+            Accept(r, model, depth, distance, fogOn);
+        }
+
+        for (int i = 0; i < _hiddenCount; i++)
+        {
+            ref Hidden h = ref _hidden[i];
+            if (InFrontOfClear(h.Center - _camPos, h.Distance, h.Radius))
+            {
+                Accept(h.Renderer, h.Model, h.Depth, h.Distance, fogOn);
+            }
+
+            h.Renderer = null!;
         }
 
         // Each group's instances go side by side, in the order the renderers came.
@@ -248,7 +275,76 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _instances.SetCount(first);
-        return transparent;
+        return _transparentCount;
+    }
+
+    /// <summary>Takes a visible mesh into this frame: see-through ones aside for sorting, opaque ones into their group.</summary>
+    private void Accept(MeshRenderer r, in Matrix4x4 model, float depth, float distance, bool fogOn)
+    {
+        GpuMesh gpu = Upload(DrawnMesh(r.Mesh, distance));
+        gpu.LastUsed = _frame;
+        if (r.Material.Color.A < 0.999f)
+        {
+            if (_transparentCount == _transparent.Length)
+            {
+                Array.Resize(ref _transparent, _transparentCount * 2);
+                Array.Resize(ref _transparentDepth, _transparentCount * 2);
+            }
+
+            _transparent[_transparentCount] = r;
+            // Farthest first: sorting ascending on the negated depth.
+            _transparentDepth[_transparentCount] = -depth;
+            _transparentCount++;
+            return;
+        }
+
+        if (_pendingCount == _pending.Length)
+        {
+            Array.Resize(ref _pending, _pendingCount * 2);
+            Array.Resize(ref _pendingBatch, _pendingCount * 2);
+        }
+
+        _pending[_pendingCount] = InstanceData.Of(model, r.Material.Color);
+        _pendingBatch[_pendingCount] = OpaqueBatchOf(gpu, MaterialParams(r.Material, fogOn));
+        _pendingCount++;
+    }
+
+    /// <summary>The mesh drawn for <paramref name="mesh"/> at this distance: its coarse stand-in once far enough.</summary>
+    private static Mesh DrawnMesh(Mesh mesh, float distance) =>
+        mesh.Coarse is Mesh coarse && distance >= mesh.CoarseBeyond ? coarse : mesh;
+
+    /// <summary>
+    /// Whether a sphere (relative to the camera) could cover part of an unfogged mesh behind it: the two overlap on screen
+    /// when the angle between their directions is under the sum of their angular radii.
+    /// </summary>
+    private bool InFrontOfClear(Vector3 offset, float distance, float radius)
+    {
+        float near = distance - radius;
+        float angle = MathF.Asin(Math.Clamp(radius / MathF.Max(distance, 1e-6f), 0f, 1f));
+        for (int i = 0; i < _clearCount; i++)
+        {
+            Vector4 c = _clear[i];
+            var clearOffset = new Vector3(c.X, c.Y, c.Z);
+            float clearDistance = clearOffset.Length();
+            if (clearDistance + c.W <= near)
+            {
+                continue;
+            }
+
+            if (c.W >= clearDistance)
+            {
+                return true;
+            }
+
+            float cos = Vector3.Dot(offset, clearOffset) / MathF.Max(distance * clearDistance, 1e-12f);
+            float between = MathF.Acos(Math.Clamp(cos, -1f, 1f));
+            if (between <= angle + MathF.Asin(c.W / clearDistance) + 1e-3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The opaque group of a mesh and material switches in this frame, made when it is the first of its kind.</summary>
@@ -290,7 +386,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < count; i++)
         {
             MeshRenderer r = _transparent[i];
-            AddBlended(Upload(r.Mesh), MaterialParams(r.Material, fogOn)) = InstanceData.Of(ModelOf(r), r.Material.Color);
+            Matrix4x4 model = ModelOf(r);
+            float distance = Vector3.Distance(Vector3.Transform((r.Mesh.Min + r.Mesh.Max) * 0.5f, model), _camPos);
+            AddBlended(Upload(DrawnMesh(r.Mesh, distance)), MaterialParams(r.Material, fogOn)) = InstanceData.Of(model, r.Material.Color);
             _transparent[i] = null!;
         }
     }
@@ -541,13 +639,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _orthoX = cam.OrthographicSize * aspect;
     }
 
-    private bool Visible(Mesh mesh, in Matrix4x4 model, out float depth)
+    private bool Visible(Mesh mesh, in Matrix4x4 model, out float depth, out Vector3 center, out float radius)
     {
-        Vector3 center = Vector3.Transform((mesh.Min + mesh.Max) * 0.5f, model);
+        center = Vector3.Transform((mesh.Min + mesh.Max) * 0.5f, model);
         float scale = MathF.Max(
             MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M21, model.M22, model.M23).LengthSquared()),
             new Vector3(model.M31, model.M32, model.M33).LengthSquared());
-        float radius = (mesh.Max - mesh.Min).Length() * 0.5f * MathF.Sqrt(scale);
+        radius = (mesh.Max - mesh.Min).Length() * 0.5f * MathF.Sqrt(scale);
         return VisibleSphere(center, radius, out depth);
     }
 
@@ -596,6 +694,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
+    private static bool SameOnScreen(Color a, Color b) =>
+        GpuMesh.ToByte(a.R) == GpuMesh.ToByte(b.R) && GpuMesh.ToByte(a.G) == GpuMesh.ToByte(b.G) && GpuMesh.ToByte(a.B) == GpuMesh.ToByte(b.B);
+
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
     public void Dispose()
@@ -626,6 +727,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _instances.Dispose();
         _text.Dispose();
         _shader.Dispose();
+    }
+
+    /// <summary>A mesh past the fog's end, held back until it is known whether it hides something unfogged.</summary>
+    private struct Hidden
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public float Depth;
+        public Vector3 Center;
+        public float Radius;
+        public float Distance;
     }
 
     /// <summary>One draw call: a run of instances of one mesh drawn with the same material switches.</summary>

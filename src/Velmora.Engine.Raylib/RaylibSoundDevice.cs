@@ -83,6 +83,11 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         }
         else
         {
+            if (cv.Sounds.Length == 0)
+            {
+                cv.SetSounds(LoadSounds(clip));
+            }
+
             int alias = FreeAlias(cv);
             Raylib_cs.Sound s = cv.Sounds[alias];
             Raylib_cs.Raylib.StopSound(s);
@@ -282,6 +287,15 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
             return cv;
         }
 
+        cv = new ClipVoices();
+        clip.BackendHandle = cv;
+        _clips.Add(cv);
+        return cv;
+    }
+
+    /// <summary>The clip decoded into a raylib sound and its aliases, so it can overlap itself.</summary>
+    private static Raylib_cs.Sound[] LoadSounds(SoundClip clip)
+    {
         var wave = new Wave
         {
             SampleCount = (uint)clip.Samples.Length,
@@ -298,10 +312,7 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
             sounds[i] = Raylib_cs.Raylib.LoadSoundAlias(sounds[0]);
         }
 
-        cv = new ClipVoices(sounds);
-        clip.BackendHandle = cv;
-        _clips.Add(cv);
-        return cv;
+        return sounds;
     }
 
     private static ClipVoices.LoopStream FreeLoop(ClipVoices cv, SoundClip clip)
@@ -391,7 +402,11 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
                 Raylib_cs.Raylib.UnloadSoundAlias(cv.Sounds[i]);
             }
 
-            Raylib_cs.Raylib.UnloadSound(cv.Sounds[0]);
+            if (cv.Sounds.Length > 0)
+            {
+                Raylib_cs.Raylib.UnloadSound(cv.Sounds[0]);
+            }
+
             foreach (ClipVoices.LoopStream l in cv.Loops)
             {
                 Raylib_cs.Raylib.UnloadMusicStream(l.Music);

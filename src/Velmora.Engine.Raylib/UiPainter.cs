@@ -87,7 +87,8 @@ internal sealed class UiPainter
                 DrawPanel(panel, p, alpha);
                 break;
             case Label label:
-                DrawLabel(label.Text, label.FontSize, label.Color, label.Shadow, label.Align, p, label.Size, alpha);
+                float size = label.ShrinkToFit && label.Text.Length > 0 ? label.FittedFontSize(_text.Measure(label.Text, label.FontSize).X) : label.FontSize;
+                DrawLabel(label.Text, size, label.Color, label.Shadow, label.Align, p, label.Size, alpha);
                 break;
             case Button button:
                 DrawButton(button, p, alpha);

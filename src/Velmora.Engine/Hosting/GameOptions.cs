@@ -40,6 +40,9 @@ public sealed class GameOptions
 
     public float Fps { get; private set; } = 60f;
 
+    /// <summary>The lowest --fps: one frame of 1/3 s, the longest frame time the game steps.</summary>
+    public const double MinFps = 3;
+
     /// <summary>Whether --fps was given: a window run then steps a fixed frame time instead of the wall clock's.</summary>
     public bool FpsGiven { get; private set; }
 
@@ -101,7 +104,8 @@ public sealed class GameOptions
                     o.Seconds = seconds;
                     break;
                 case "--fps":
-                    if (!NextNumber(args, ref i, a, 1, 1000, out double fps, ref error))
+                    // Below 3 a frame would be longer than the longest frame the game steps (1/3 s), so game time would lag the count.
+                    if (!NextNumber(args, ref i, a, MinFps, 1000, out double fps, ref error))
                     {
                         return null;
                     }

@@ -43,8 +43,24 @@ public sealed class Mesh
 
     public Vector3 Max { get; }
 
+    /// <summary>A coarser stand-in drawn instead once the mesh is at least <see cref="CoarseBeyond"/> from the camera, or null.</summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>Distance from the camera (to the middle of the bounds) from which <see cref="Coarse"/> is drawn.</summary>
+    public float CoarseBeyond { get; private set; }
+
     /// <summary>Backend-owned upload handle; the core never reads it.</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>Gives the mesh a coarser stand-in for far away, where the two look alike on screen; returns this mesh.</summary>
+    public Mesh WithCoarse(Mesh coarse, float beyond)
+    {
+        ArgumentNullException.ThrowIfNull(coarse);
+        ArgumentOutOfRangeException.ThrowIfNegative(beyond);
+        Coarse = coarse;
+        CoarseBeyond = beyond;
+        return this;
+    }
 
     private static void Bounds(Vector3[] v, out Vector3 min, out Vector3 max)
     {

@@ -20,6 +20,13 @@ public sealed class Label : UiElement
     /// <summary>A drop shadow colour, or null for none.</summary>
     public Color? Shadow { get; set; }
 
+    /// <summary>Draw the text smaller when at <see cref="FontSize"/> it would run past the rectangle's width (numbers that grow).</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The font size to draw at, given the text's width at <see cref="FontSize"/>.</summary>
+    public float FittedFontSize(float textWidth) =>
+        ShrinkToFit && textWidth > Size.X && Size.X > 0f ? FontSize * (Size.X / textWidth) : FontSize;
+
     /// <summary>Sets the text to a prefix and a whole number, building a new text only when either changes.</summary>
     /// <remarks>Takes a double so that whole numbers past the 32-bit range show in full; a fraction is rounded.</remarks>
     public void SetNumber(string prefix, double value)

@@ -110,7 +110,9 @@ public sealed class SelectBallManager : Behaviour
 
         _shownStore = store;
         _shownVersion = store.Version;
-        MsgTextValue?.SetNumber("", Price - Store.GetInt(StoredKeys.TotalCoins));
+
+        // In doubles: a damaged store's most negative total must not wrap the difference.
+        MsgTextValue?.SetNumber("", Price - (double)Store.GetInt(StoredKeys.TotalCoins));
 
         int marked = MarkedBall();
         for (int i = 0; i < BallsGroup.Count; i++)

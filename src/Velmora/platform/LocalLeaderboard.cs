@@ -51,7 +51,8 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     public void ReportScore(long score, string board, Action<bool> done)
     {
         IReadOnlyList<LeaderboardEntry> entries = Entries(board);
-        long best = entries.Count == 0 ? long.MinValue : entries.Max(e => e.Score);
+        // Nothing scored yet is no entry: a new player's board stays empty rather than listing a 0.
+        long best = entries.Count == 0 ? 0 : entries.Max(e => e.Score);
         if (score > best)
         {
             Save(board, entries, new LeaderboardEntry(score, _now()));

@@ -55,38 +55,51 @@ public static class BackgroundTune
     public static SoundClip Render()
     {
         // Each bar of each layer is rendered on its own into a short buffer (the bar and the tails ringing past
-        // it), side by side on the thread pool, then added in at the bar's place round the loop.
+        // it), side by side on the thread pool, then added in at the bar's place round the loop. The pieces go in
+        // waves through a few reused buffers, added in piece order so the sum is the same as all at once; keeping
+        // every piece alive at once took about 25 MB.
         int barSamples = SampleAt(BeatsPerBar);
         int pieceSamples = barSamples + Rate;
-        var pieces = new float[Bars * Layers][];
-        Parallel.For(0, pieces.Length, piece =>
+        int pieceCount = Bars * Layers;
+        int wave = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var buffers = new float[wave][];
+        for (int i = 0; i < wave; i++)
         {
-            int bar = piece / Layers;
-            var buffer = new float[pieceSamples];
-            switch (piece % Layers)
-            {
-                case 0:
-                    RenderMelodyBar(buffer, bar, 0);
-                    break;
-                case 1:
-                    RenderChordBar(buffer, Chords[bar], 0);
-                    break;
-                default:
-                    RenderDrumBar(buffer, bar, 0);
-                    break;
-            }
-
-            pieces[piece] = buffer;
-        });
+            buffers[i] = new float[pieceSamples];
+        }
 
         var mix = new float[Length];
-        for (int piece = 0; piece < pieces.Length; piece++)
+        for (int first = 0; first < pieceCount; first += wave)
         {
-            int at = piece / Layers * barSamples;
-            float[] p = pieces[piece];
-            for (int i = 0; i < p.Length; i++)
+            int count = Math.Min(wave, pieceCount - first);
+            Parallel.For(0, count, slot =>
             {
-                mix[(at + i) % mix.Length] += p[i];
+                int piece = first + slot;
+                int bar = piece / Layers;
+                float[] buffer = buffers[slot];
+                Array.Clear(buffer);
+                switch (piece % Layers)
+                {
+                    case 0:
+                        RenderMelodyBar(buffer, bar, 0);
+                        break;
+                    case 1:
+                        RenderChordBar(buffer, Chords[bar], 0);
+                        break;
+                    default:
+                        RenderDrumBar(buffer, bar, 0);
+                        break;
+                }
+            });
+
+            for (int slot = 0; slot < count; slot++)
+            {
+                int at = (first + slot) / Layers * barSamples;
+                float[] p = buffers[slot];
+                for (int i = 0; i < p.Length; i++)
+                {
+                    mix[(at + i) % mix.Length] += p[i];
+                }
             }
         }
 

@@ -200,6 +200,8 @@ public static class BallCollectionLayout
         Panel pill = UiKit.Panel(h, "BallCoins", new Vector2(Canvas.Width - 36f - pillSize.X, 64f), pillSize, Palette.Pill, 50f, blocksTouches: false, border: Palette.GoldDark);
         UiKit.Icon(pill.Owner, "BallCoinsIcon", SpriteShape.Coin, new Vector2(18f, 16f), new Vector2(68f, 68f), Color.White);
         texts.Coins = UiKit.Label(pill.Owner, "BallCoinsText", "0", new Vector2(96f, 0f), new Vector2(pillSize.X - 120f, pillSize.Y), 58f, Palette.Ink, TextAlign.Right);
+        // Five digits already run past the pill at full size.
+        texts.Coins.ShrinkToFit = true;
     }
 
     private static void Footer(SceneObject canvas, SelectBallManager sbm, BallPanelTexts texts)
@@ -221,6 +223,7 @@ public static class BallCollectionLayout
         float mid = size.X * 0.5f;
         UiKit.Icon(m, "UnlockBallMsgCoin", SpriteShape.Coin, new Vector2(mid - 96f, 90f), new Vector2(70f, 70f), Color.White);
         sbm.MsgTextValue = UiKit.Label(m, "MsgTextValue", "400", new Vector2(mid - 14f, 80f), new Vector2(190f, 90f), 76f, Color.White, TextAlign.Left);
+        sbm.MsgTextValue.ShrinkToFit = true;
         UiKit.Label(m, "UnlockBallMsgMore", "MORE TO UNLOCK", new Vector2(0f, 172f), new Vector2(size.X, 44f), 34f, Color.Hex("#FFE3E8"));
         m.Active = false;
         sbm.UnlockBallMsg = m;

@@ -24,11 +24,8 @@ public sealed class GameMeshes
     private GameMeshes()
     {
         Matrix4x4 standUp = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-        Coin = MeshBuilder.Combine(
-            "Coin",
-            (MeshBuilder.Cylinder("CoinRim", 0.42f, 0.1f, 28), standUp * Matrix4x4.CreateTranslation(0f, CoinLift, 0f), Palette.GoldDark),
-            (MeshBuilder.Cylinder("CoinFace", 0.33f, 0.13f, 28), standUp * Matrix4x4.CreateTranslation(0f, CoinLift, 0f), Palette.Gold),
-            (MeshBuilder.Box("CoinMark", new Vector3(0.1f, 0.34f, 0.15f)), Matrix4x4.CreateTranslation(0f, CoinLift, 0f), Palette.GoldLight));
+        // Far off a coin is a few pixels across: twelve sides draw the same round disc with far fewer triangles.
+        Coin = CoinMesh("Coin", 28).WithCoarse(CoinMesh("CoinFar", 12), CoarseCoinBeyond);
         Diamond = MeshBuilder.Combine(
             "Diamond",
             (MeshBuilder.Gem("Gem", 0.42f, 0.85f, 8), Matrix4x4.CreateTranslation(0f, DiamondLift, 0f), Palette.Diamond));
@@ -41,6 +38,9 @@ public sealed class GameMeshes
             (MeshBuilder.Box("HurdleCap", new Vector3(2f, 0.2f, 1f)), Matrix4x4.CreateTranslation(0f, 0.9f, 0f), new Color(0.75f, 0.75f, 0.75f)),
             (MeshBuilder.Box("HurdleStripe", new Vector3(1.92f, 0.12f, 0.92f)), Matrix4x4.CreateTranslation(0f, 0.45f, 0f), new Color(0.55f, 0.55f, 0.6f)));
     }
+
+    /// <summary>From this far from the camera a coin is drawn with its coarse stand-in.</summary>
+    public const float CoarseCoinBeyond = 30f;
 
     /// <summary>A standing gold coin facing the camera.</summary>
     public Mesh Coin { get; }
@@ -64,6 +64,16 @@ public sealed class GameMeshes
         }
 
         return meshes;
+    }
+
+    private static Mesh CoinMesh(string name, int sides)
+    {
+        Matrix4x4 standUp = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        return MeshBuilder.Combine(
+            name,
+            (MeshBuilder.Cylinder("CoinRim", 0.42f, 0.1f, sides), standUp * Matrix4x4.CreateTranslation(0f, CoinLift, 0f), Palette.GoldDark),
+            (MeshBuilder.Cylinder("CoinFace", 0.33f, 0.13f, sides), standUp * Matrix4x4.CreateTranslation(0f, CoinLift, 0f), Palette.Gold),
+            (MeshBuilder.Box("CoinMark", new Vector3(0.1f, 0.34f, 0.15f)), Matrix4x4.CreateTranslation(0f, CoinLift, 0f), Palette.GoldLight));
     }
 
     /// <summary>The sphere of ball <paramref name="ball"/>, painted with its own look in vertex colours.</summary>

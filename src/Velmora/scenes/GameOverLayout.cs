@@ -28,6 +28,8 @@ public static class GameOverLayout
         UiKit.Icon(bestPill.Owner, "BestIcon", SpriteShape.Star, new Vector2(24f, 14f), new Vector2(62f, 62f), Palette.GoldDark);
         UiKit.Label(bestPill.Owner, "BestCaption", "BEST", new Vector2(100f, 0f), new Vector2(140f, 90f), 46f, Palette.Ink, TextAlign.Left);
         Label goBest = UiKit.Label(bestPill.Owner, "GO_Best", "0", new Vector2(220f, 0f), new Vector2(170f, 90f), 56f, Palette.Ink, TextAlign.Right);
+        goScore.ShrinkToFit = true;
+        goBest.ShrinkToFit = true;
 
         float rowWidth = size.X - 120f;
         Label goDiamond = UiKit.StatRow(c, "DiamondRow", "GO_Diamond", SpriteShape.Diamond, Palette.Diamond, "DIAMONDS", new Vector2(60f, 478f), rowWidth);

@@ -114,6 +114,8 @@ public static class HouseAdLayout
         Image shine = UiKit.Icon(icon.Owner, name + "Shine", SpriteShape.Circle, new Vector2(64f, 52f), new Vector2(96f, 96f), new Color(1f, 1f, 1f, 0.55f));
         Label title = UiKit.Label(card.Owner, name + "Title", "", new Vector2(0f, 750f), new Vector2(size.X, 120f), 92f, Palette.Title);
         Label line = UiKit.Label(card.Owner, name + "Line", "", new Vector2(30f, 880f), new Vector2(size.X - 60f, 90f), 44f, Palette.InkSoft);
+        // The feature lines differ in length; a long one shrinks rather than run past the card.
+        line.ShrinkToFit = true;
         Button go = UiKit.Button(card.Owner, name + "Action", action, new Vector2(150f, 1020f), new Vector2(600f, 150f), Palette.Orange, onClick, SpriteShape.Play, 68f);
         return new HouseAdCard { Art = art, Icon = icon, Shine = shine, Ring = ring, Title = title, Line = line, Action = go };
     }

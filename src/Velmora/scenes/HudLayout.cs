@@ -22,6 +22,9 @@ public static class HudLayout
 
         Label shadow = UiKit.Label(canvas, "ScoreShadow", "0", scoreAt + new Vector2(7f, 9f), scoreRect, 150f, Palette.TextShadow);
         Label text = UiKit.Label(canvas, "Score", "0", scoreAt, scoreRect, 150f, Palette.ScoreText);
+        // Same box and text, so the shadow shrinks with the score.
+        shadow.ShrinkToFit = true;
+        text.ShrinkToFit = true;
 
         Label hearts = UiKit.Counter(menu, "Hearts", SpriteShape.Heart, Palette.Heart, new Vector2(36f, 48f));
         Label coins = UiKit.Counter(menu, "Coins", SpriteShape.Coin, Palette.Gold, new Vector2(36f, 152f));

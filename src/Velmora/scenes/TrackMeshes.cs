@@ -11,6 +11,12 @@ public sealed class TrackMeshes
     /// <summary>Length of a leapfrogging track piece.</summary>
     public const float PieceLength = 100f;
 
+    /// <summary>From this far from the camera clouds are drawn with their coarse stand-ins.</summary>
+    public const float CoarseCloudBeyond = 100f;
+
+    /// <summary>From this far from the camera lanterns and orbs are drawn with their coarse stand-ins.</summary>
+    public const float CoarseSmallBeyond = 60f;
+
     /// <summary>Length of a start-area wall or surface piece.</summary>
     public const float StartLength = 84f;
 
@@ -60,20 +66,12 @@ public sealed class TrackMeshes
             (MeshBuilder.Box("Shaft", new Vector3(1.3f, 6f, 1.3f)), Matrix4x4.CreateTranslation(0f, 3f, 0f), Color.White),
             (MeshBuilder.Box("Cap", new Vector3(1.6f, 0.4f, 1.6f)), Matrix4x4.CreateTranslation(0f, 6.2f, 0f), Shade2),
             (MeshBuilder.Box("Band", new Vector3(1.36f, 0.3f, 1.36f)), Matrix4x4.CreateTranslation(0f, 4.6f, 0f), Shade3));
-        Cloud = MeshBuilder.Combine(
-            "Cloud",
-            (MeshBuilder.Sphere("C1", 2.2f, 10, 14), Matrix4x4.CreateTranslation(0f, 0f, 0f), Color.White),
-            (MeshBuilder.Sphere("C2", 1.6f, 10, 14), Matrix4x4.CreateTranslation(2.3f, -0.4f, 0.3f), Shade1),
-            (MeshBuilder.Sphere("C3", 1.7f, 10, 14), Matrix4x4.CreateTranslation(-2.2f, -0.3f, -0.2f), Shade1),
-            (MeshBuilder.Sphere("C4", 1.3f, 10, 14), Matrix4x4.CreateTranslation(0.6f, 1.3f, 0.4f), Color.White));
+        // Far-off decorations are a few pixels across: coarser stand-ins draw the same shapes with fewer triangles.
+        Cloud = CloudMesh("Cloud", 10, 14).WithCoarse(CloudMesh("CloudFar", 7, 10), CoarseCloudBeyond);
         Star = MeshBuilder.Combine("Star", (MeshBuilder.Extrude("StarBody", StarOutline(0.9f, 0.4f), 0.35f), Matrix4x4.Identity, Color.White));
         Fan = FanMesh();
-        Lantern = MeshBuilder.Combine(
-            "Lantern",
-            (MeshBuilder.Box("Beam", new Vector3(3.2f, 0.25f, 0.25f)), Matrix4x4.CreateTranslation(0f, 0.9f, 0f), Shade3),
-            (MeshBuilder.Sphere("Glow", 0.6f, 12, 16), Matrix4x4.Identity, Color.White),
-            (MeshBuilder.Torus("Ring", 0.62f, 0.08f, 20, 8), Matrix4x4.CreateRotationX(MathF.PI / 2f), Shade2));
-        Orb = MeshBuilder.Combine("Orb", (MeshBuilder.Sphere("OrbBody", 0.55f, 12, 16), Matrix4x4.Identity, Color.White));
+        Lantern = LanternMesh("Lantern", 12, 16, 20, 8).WithCoarse(LanternMesh("LanternFar", 8, 10, 12, 5), CoarseSmallBeyond);
+        Orb = OrbMesh("Orb", 12, 16).WithCoarse(OrbMesh("OrbFar", 8, 10), CoarseSmallBeyond);
         Arch = ArchMesh();
 
         Block = HurdleBlock("Block", new Vector3(1.8f, 1.1f, 1f));
@@ -193,6 +191,22 @@ public sealed class TrackMeshes
 
         return meshes;
     }
+
+    private static Mesh CloudMesh(string name, int rings, int segments) => MeshBuilder.Combine(
+        name,
+        (MeshBuilder.Sphere("C1", 2.2f, rings, segments), Matrix4x4.CreateTranslation(0f, 0f, 0f), Color.White),
+        (MeshBuilder.Sphere("C2", 1.6f, rings, segments), Matrix4x4.CreateTranslation(2.3f, -0.4f, 0.3f), Shade1),
+        (MeshBuilder.Sphere("C3", 1.7f, rings, segments), Matrix4x4.CreateTranslation(-2.2f, -0.3f, -0.2f), Shade1),
+        (MeshBuilder.Sphere("C4", 1.3f, rings, segments), Matrix4x4.CreateTranslation(0.6f, 1.3f, 0.4f), Color.White));
+
+    private static Mesh LanternMesh(string name, int rings, int segments, int ringSegments, int ringSides) => MeshBuilder.Combine(
+        name,
+        (MeshBuilder.Box("Beam", new Vector3(3.2f, 0.25f, 0.25f)), Matrix4x4.CreateTranslation(0f, 0.9f, 0f), Shade3),
+        (MeshBuilder.Sphere("Glow", 0.6f, rings, segments), Matrix4x4.Identity, Color.White),
+        (MeshBuilder.Torus("Ring", 0.62f, 0.08f, ringSegments, ringSides), Matrix4x4.CreateRotationX(MathF.PI / 2f), Shade2));
+
+    private static Mesh OrbMesh(string name, int rings, int segments) =>
+        MeshBuilder.Combine(name, (MeshBuilder.Sphere("OrbBody", 0.55f, rings, segments), Matrix4x4.Identity, Color.White));
 
     private static Mesh FloorMesh(string name, float length, float lift)
     {

@@ -107,7 +107,10 @@ public static class UiKit
     {
         Panel pill = Panel(parent, name, position, new Vector2(240f, 92f), Palette.Pill, 46f, blocksTouches: false, border: Palette.PillEdge);
         Icon(pill.Owner, name + "Icon", shape, new Vector2(16f, 12f), new Vector2(68f, 68f), iconColor);
-        return Label(pill.Owner, name + "Text", "x0", new Vector2(96f, 0f), new Vector2(134f, 92f), 58f, Palette.Ink, TextAlign.Left);
+        Label count = Label(pill.Owner, name + "Text", "x0", new Vector2(96f, 0f), new Vector2(134f, 92f), 58f, Palette.Ink, TextAlign.Left);
+        // A run's hundredth coin would run past the pill.
+        count.ShrinkToFit = true;
+        return count;
     }
 
     /// <summary>A row of an icon, a caption and a value label (named <paramref name="valueName"/>) inside a card; returns the value label.</summary>
@@ -116,6 +119,8 @@ public static class UiKit
         Panel row = Panel(parent, name, position, new Vector2(width, 100f), Palette.CardTint, 50f, blocksTouches: false);
         Icon(row.Owner, name + "Icon", shape, new Vector2(24f, 16f), new Vector2(68f, 68f), iconColor);
         Label(row.Owner, name + "Caption", caption, new Vector2(110f, 0f), new Vector2(width * 0.55f, 100f), 46f, Palette.InkSoft, TextAlign.Left);
-        return Label(row.Owner, valueName, "0", new Vector2(width * 0.5f, 0f), new Vector2(width * 0.5f - 36f, 100f), 60f, Palette.Ink, TextAlign.Right);
+        Label value = Label(row.Owner, valueName, "0", new Vector2(width * 0.5f, 0f), new Vector2(width * 0.5f - 36f, 100f), 60f, Palette.Ink, TextAlign.Right);
+        value.ShrinkToFit = true;
+        return value;
     }
 }

@@ -79,6 +79,8 @@ public sealed class SelectBallManagerTests
     [Theory]
     [InlineData(399, "1")]
     [InlineData(0, "400")]
+    // A damaged store's most negative total: the difference must not wrap round to a negative number.
+    [InlineData(int.MinValue, "2147484048")]
     public void TapOnALockedBall_WithTooFewCoins_ShowsTheMissingCoins_AndChangesNothing(int coins, string missing)
     {
         using var f = new GamePlayFixture(stored: s =>

@@ -39,6 +39,17 @@ public sealed class LocalLeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void ANewPlayersZero_IsReportedButNotKept()
+    {
+        using LocalLeaderboard board = Open();
+        bool answered = false;
+        board.ReportScore(0, Board, ok => answered = ok);
+
+        Assert.True(answered);
+        Assert.Empty(board.Entries(Board));
+    }
+
+    [Fact]
     public void Scores_AreThereAfterARestart()
     {
         using (LocalLeaderboard board = Open())

@@ -1,5 +1,7 @@
 using Velmora.ads;
+using Velmora.Engine.Scenes;
 using Velmora.platform.ads;
+using Velmora.run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Platform;
@@ -92,5 +94,27 @@ public sealed class SimulatedAdUnitAdsTests
         m.bannerView!.Destroy();
         f.Step();
         Assert.Null(f.Scene.FindNamed("HouseBanner"));
+    }
+
+    [Fact]
+    public void ABannerThatAnswersAfterItsSceneHasGone_ShowsNothingInTheNextScene()
+    {
+        using var f = new GamePlayFixture(simulatedAds: AdsMode.Fill);
+        // Asked for in a frame that also leaves the scene, as a quick SKIP does: the answer comes after the load.
+        f.Scene.Create("BannerThenLeave").Add(new BannerThenLeave());
+        f.Step(2);
+        f.RunSeconds(1f);
+
+        Assert.Null(f.Scene.FindNamed("HouseBanner"));
+    }
+
+    private sealed class BannerThenLeave : Behaviour
+    {
+        public override void OnFrame()
+        {
+            Find<AdsManager>()!.RequestBanner();
+            Scenes.Load(RunnerGameManager.GamePlaySceneName);
+            Enabled = false;
+        }
     }
 }

@@ -3,7 +3,7 @@ using Velmora.scenes;
 
 namespace Velmora.platform.ads;
 
-/// <summary>A simulated banner: once loaded it shows the house strip in the scene that is current then; destroying it or leaving that scene takes the strip away.</summary>
+/// <summary>A simulated banner: once loaded it shows the house strip in the scene that asked for it, if that scene is still current; destroying it or leaving that scene takes the strip away.</summary>
 internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitId, AdSize size, AdPosition position) : IBannerView
 {
     private bool _destroyed;
@@ -37,6 +37,8 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
         }
 
         _loading = true;
+        // The strip belongs to the scene that asked; an answer that comes after that scene has gone shows nothing.
+        Scene? asking = sdk.Game.Scenes.Current;
         (double latency, bool fills) = sdk.Network.NextLoad();
         sdk.Queue.Post(latency, () =>
         {
@@ -53,7 +55,7 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
             }
 
             Scene? scene = sdk.Game.Scenes.Current;
-            if (scene != null && (_strip == null || _strip.Removed))
+            if (scene != null && scene == asking && (_strip == null || _strip.Removed))
             {
                 _strip = HouseBannerLayout.Build(scene, size, position == AdPosition.Top);
             }
