@@ -520,6 +520,25 @@ public sealed class SceneObject
         SurvivesLoads = true;
     }
 
+    /// <summary>
+    /// Keeps a root object across loads as the one holder of its tag: when another object already has the tag
+    /// (one kept from an earlier scene), this one hides at once, removes itself and gives false.
+    /// </summary>
+    public bool KeepAcrossLoadsUnlessTagTaken()
+    {
+        Scene scene = Scene ?? throw new InvalidOperationException(Name + " is not in a scene");
+        if (scene.CountTagged(Tag) > 1)
+        {
+            // Hidden at once, so it gets no frame before it goes.
+            Active = false;
+            scene.Remove(this);
+            return false;
+        }
+
+        KeepAcrossLoads();
+        return true;
+    }
+
     /// <summary>Whether another tree has the same children and the same kinds of components in the same order.</summary>
     internal bool SameShape(SceneObject other)
     {

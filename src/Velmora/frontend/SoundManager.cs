@@ -24,17 +24,7 @@ public sealed class SoundManager : Behaviour
     private StoredVolumes? _volumes;
 
     /// <summary>A later copy (brought by a scene load) hides and removes itself; the first one is kept across loads.</summary>
-    public override void OnCreate()
-    {
-        if (CurrentScene.CountTagged(Tag) > 1)
-        {
-            Owner.Active = false;
-            Remove(Owner);
-            return;
-        }
-
-        Owner.KeepAcrossLoads();
-    }
+    public override void OnCreate() => Owner.KeepAcrossLoadsUnlessTagTaken();
 
     public override void OnEnter()
     {

@@ -95,7 +95,7 @@ public static class GameTemplates
         // Own axes: x across, y along the track, z down; copies are laid at y = 0.6.
         o.Add(new BoxVolume { Size = new Vector3(1.7f, 1.7f, 0.6f) });
         o.Add(new RunnerHoleManager());
-        AddFlat(o, "HoleRim", SpriteShape.Circle, 2.15f, new Color(0f, 0f, 0f, 0.22f), 0.585f);
+        AddFlat(o, "HoleRim", SpriteShape.Circle, 2.15f, Palette.HoleRim, 0.585f);
         AddFlat(o, "HoleLook", SpriteShape.Circle, 1.8f, Palette.Hole, 0.58f);
         return o;
     }

@@ -275,7 +275,7 @@ public static class ObstacleSets
             hole.Add(new BoxVolume { Size = new Vector3(1.4f, 0.3f, 1.4f), Center = new Vector3(0f, 0.05f, 0f) });
             SceneObject rim = hole.AddChild("HoleRim");
             rim.LocalPosition = new Vector3(0f, 0.025f, 0f);
-            rim.Add(new Sprite { Shape = SpriteShape.Circle, Size = new Vector2(2.2f, 2.2f), Color = new Color(0f, 0f, 0f, 0.22f) });
+            rim.Add(new Sprite { Shape = SpriteShape.Circle, Size = new Vector2(2.2f, 2.2f), Color = Palette.HoleRim });
             SceneObject look = hole.AddChild("HoleLook");
             look.LocalPosition = new Vector3(0f, 0.03f, 0f);
             Sprite sprite = look.Add(new Sprite { Shape = SpriteShape.Circle, Size = new Vector2(1.8f, 1.8f), Color = Palette.Hole });

@@ -12,6 +12,9 @@ public static class Palette
     public static Color Hurdle10 => Color.Hex("#22C7A9");
     public static Color Hole => Color.Black;
 
+    /// <summary>The ring round every hole: it reads on the day and the night floor alike, whatever colour the hole itself has.</summary>
+    public static Color HoleRim => new(1f, 0.36f, 0.2f, 0.85f);
+
     public static Color Gold => Color.Hex("#FFC83D");
     public static Color GoldLight => Color.Hex("#FFE9A3");
     public static Color GoldDark => Color.Hex("#E89B0C");

@@ -9,8 +9,17 @@ public sealed partial class RunnerGameManager
 
     partial void ShowThemeButtons() => ShowStoredThemeButtons();
 
-    /// <summary>Applies the stored look.</summary>
-    internal void ApplyStoredLook() => ApplyLook(IsNightStored());
+    /// <summary>Applies the stored look, the hole sprite's colour included.</summary>
+    internal void ApplyStoredLook()
+    {
+        bool night = IsNightStored();
+        ApplyLook(night);
+        Sprite? hole = RunnerHole?.GetInChildren<Sprite>();
+        if (hole != null)
+        {
+            hole.Color = night ? Color.White : Color.Black;
+        }
+    }
 
     /// <summary>Shows the pair of theme buttons that switches away from the stored look.</summary>
     internal void ShowStoredThemeButtons()
@@ -64,19 +73,10 @@ public sealed partial class RunnerGameManager
 
     private bool IsNightStored() => Store.GetText(StoredKeys.Theme) == "Night";
 
-    /// <summary>
-    /// Surfaces, background and fog in black for night, white for day; fog on in both. The hole colour goes the
-    /// other way, at once: a black hole laid on the black night track after a switch would be invisible.
-    /// </summary>
+    /// <summary>Surfaces, background and fog in black for night, white for day; fog on in both.</summary>
     private void ApplyLook(bool night)
     {
         Color c = night ? Color.Black : Color.White;
-        Sprite? hole = RunnerHole?.GetInChildren<Sprite>();
-        if (hole != null)
-        {
-            hole.Color = night ? Color.White : Color.Black;
-        }
-
         if (Surface_1 != null)
         {
             Surface_1.Color = c;

@@ -115,19 +115,6 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
-    public void NightChosenOnTheStartPanel_TheNextHoleIsWhite_SoItShowsOnTheBlackTrack()
-    {
-        using var f = new GamePlayFixture();
-        f.Click("StarMoonButton");
-        f.Play();
-
-        SceneObject hole = f.LayAhead(f.Templates.Hole, 40f, 3.5f, 0.6f);
-
-        Assert.Equal(Color.Black, f.RGM.Surface_1!.Color);
-        Assert.Equal(Color.White, hole.FindChild("HoleLook")!.Get<Sprite>()!.Color);
-    }
-
-    [Fact]
     public void HandHint_SwingsSideToSide_OnTheStartPanel()
     {
         using var f = new GamePlayFixture();

@@ -117,6 +117,7 @@ public sealed class ThemeTests
                 b.Active = true;
             }
 
+            Color holeBefore = l.Hole.Color;
             Action press = handler switch
             {
                 "SUN" => l.Run.SUN,
@@ -128,7 +129,7 @@ public sealed class ThemeTests
             l.AssertLook(night ? Color.Black : Color.White);
             Assert.Equal(buttons, l.Buttons);
             Assert.Equal(stored, l.Track.Settings.GetText("Theme"));
-            Assert.Equal(night ? Color.White : Color.Black, l.Hole.Color);
+            Assert.Equal(holeBefore, l.Hole.Color);
             SceneObject click = Assert.Single(l.Track.Named("ButtonClick"));
             l.Track.RunUntil(l.Track.Time + 0.45);
             Assert.False(click.Removed);
@@ -155,17 +156,16 @@ public sealed class ThemeTests
     }
 
     [Fact]
-    public void SwitchingOnTheStartPanel_RecoloursTheHoleAtOnce_SoHolesShowAgainstTheNewTrack()
+    public void SwitchingToNightOnTheStartPanel_LeavesTheHoleSpriteBlackUntilTheSceneIsEnteredAgain()
     {
         Look l = Build(null);
         using (l.Track)
         {
             l.Run.ApplyStoredLook();
-            Assert.Equal(Color.Black, l.Hole.Color);
             l.Run.STAR_MOON();
-            Assert.Equal(Color.White, l.Hole.Color);
-            l.Run.SUN();
             Assert.Equal(Color.Black, l.Hole.Color);
+            l.Run.ApplyStoredLook();
+            Assert.Equal(Color.White, l.Hole.Color);
         }
     }
 }
