@@ -65,6 +65,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
     public int FailedScreenshots { get; private set; }
 
+    /// <summary>Frames after the first scene load before its garbage is handed back (the music renders meanwhile).</summary>
+    private const int FramesBeforeReturningGarbage = 120;
+
+    private int _loadsSeen = -1;
+    private int _framesSinceLoad = -1;
+
     /// <summary>The figures of the last benchmarked run, or null.</summary>
     public FrameStats? Stats { get; private set; }
 
@@ -99,6 +105,28 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer(_log, _font.GetAwaiter().GetResult());
         SoundDevice.Open();
+    }
+
+    /// <summary>
+    /// After a scene load one compacting collection hands the garbage of building it back to the system: play itself
+    /// allocates next to nothing, so without it the heap stays at its start-up size for the whole run (about 16 MB
+    /// more resident memory). Later loads collect in the frame that already paid for the load; the first waits a
+    /// couple of seconds of its scene (the splash) for the work the start set off, such as the music, to settle.
+    /// </summary>
+    private void ReturnGarbageAfterLoad(Game game)
+    {
+        int loads = game.Scenes.LoadCount;
+        if (loads != _loadsSeen)
+        {
+            _framesSinceLoad = _loadsSeen < 0 ? 0 : FramesBeforeReturningGarbage;
+            _loadsSeen = loads;
+        }
+
+        if (_framesSinceLoad >= 0 && _framesSinceLoad++ >= FramesBeforeReturningGarbage)
+        {
+            _framesSinceLoad = -1;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     /// <summary>Asks the loop to end after the current frame (from the game thread, or a signal via the game's quit).</summary>
@@ -162,6 +190,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             Present();
+            ReturnGarbageAfterLoad(game);
             if (stats != null)
             {
                 if (!firstShown)
