@@ -72,6 +72,12 @@ internal static class Program
             return BadCommandLine;
         }
 
+        if (!OpenAudioOut(options, out Stream? audioOut))
+        {
+            log.Dispose();
+            return BadCommandLine;
+        }
+
         SettingsStore? settings = null;
         try
         {
@@ -81,11 +87,6 @@ internal static class Program
             ulong seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
             using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
-            if (!OpenAudioOut(options, out Stream? audioOut))
-            {
-                return 2;
-            }
-
             if (script != null)
             {
                 log.Write("input script " + options.InputFile + ": " + script.Remaining.ToString(CultureInfo.InvariantCulture) + " steps");
