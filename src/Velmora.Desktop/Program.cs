@@ -6,7 +6,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Settings;
-using Velmora.platform.ads;
+using Velmora.Platform.Ads;
 
 namespace Velmora.Desktop;
 
@@ -233,7 +233,7 @@ internal static class Program
         {
             string scene = Prepare(game, options, start);
             InputScript? script = start.Script;
-            game.Services.Set<Velmora.platform.IClipboard>(new Velmora.platform.DelegateClipboard(host.SetClipboardText));
+            game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
             RunLimits limits = RunLimits.From(options);
             host.Open(vsync: !limits.Bench);
             game.Scenes.LoadNow(scene);
@@ -290,7 +290,7 @@ internal static class Program
             // every time; without one nothing hears it, and the run need not wait.
             if (options.AudioOut != null)
             {
-                Velmora.scenes.MusicTrack.Of(game).WaitUntilReady();
+                Velmora.Scenes.MusicTrack.Of(game).WaitUntilReady();
             }
 
             game.Scenes.LoadNow(scene);
@@ -440,7 +440,7 @@ internal static class Program
 
         if (options.Autoplay)
         {
-            autoplay.AutoPlayer.Attach(game, touch);
+            AutoPlay.AutoPlayer.Attach(game, touch);
             game.Log.Write("autoplay on");
         }
     }

@@ -1,8 +1,8 @@
 using Velmora.Engine.Hosting;
-using Velmora.frontend;
-using Velmora.platform;
-using Velmora.platform.ads;
-using Velmora.run;
+using Velmora.FrontEnd;
+using Velmora.Platform;
+using Velmora.Platform.Ads;
+using Velmora.Run;
 
 namespace Velmora;
 
@@ -10,7 +10,7 @@ namespace Velmora;
 public static class VelmoraApp
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = scenes.SplashScene.Name;
+    public const string DefaultScene = Scenes.SplashScene.Name;
 
     /// <summary>Seconds between two desktop reachability checks.</summary>
     public const double ReachabilityPollSeconds = 5;
@@ -18,7 +18,7 @@ public static class VelmoraApp
     /// <summary>Registers every scene builder and the desktop services the game needs; services already set (fakes) are kept.</summary>
     public static void Install(Game game, AdsMode ads = AdsMode.Normal)
     {
-        scenes.SceneCatalog.RegisterAll(game.Scenes);
+        Scenes.SceneCatalog.RegisterAll(game.Scenes);
         if (game.Services.TryGet<INetworkReachability>() == null)
         {
             // Polls on first use, on its own timer thread; interfaces only, so the game sends nothing over the network.

@@ -79,7 +79,7 @@ public sealed class AnimationPlayer : Component
         }
 
         Time += dt;
-        if (Time >= Current.Length - Track.KeySlack)
+        if (Time >= Current.Length - AnimationTrack.KeySlack)
         {
             if (Current.Loop && Current.Length > 0f)
             {
@@ -129,7 +129,7 @@ public sealed class AnimationPlayer : Component
                 continue;
             }
 
-            Track track = clip.Tracks[i];
+            AnimationTrack track = clip.Tracks[i];
             var v = track.Sample(Time);
             switch (track.Property)
             {

@@ -3,13 +3,13 @@ namespace Velmora.Engine.Animation;
 /// <summary>A named keyframed animation: tracks of positions, rotations, scales and visibility.</summary>
 public sealed class Clip
 {
-    public Clip(string name, bool loop, params Track[] tracks)
+    public Clip(string name, bool loop, params AnimationTrack[] tracks)
     {
         Name = name;
         Loop = loop;
         Tracks = tracks;
         float length = 0f;
-        foreach (Track t in tracks)
+        foreach (AnimationTrack t in tracks)
         {
             length = Math.Max(length, t.Length);
         }
@@ -21,7 +21,7 @@ public sealed class Clip
 
     public bool Loop { get; }
 
-    public Track[] Tracks { get; }
+    public AnimationTrack[] Tracks { get; }
 
     public float Length { get; }
 

@@ -1,5 +1,5 @@
-using Velmora.ads;
-using Velmora.platform.ads;
+using Velmora.Ads;
+using Velmora.Platform.Ads;
 using Velmora.Tests.Platform;
 using Velmora.Tests.Scenes;
 

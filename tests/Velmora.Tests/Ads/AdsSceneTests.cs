@@ -1,6 +1,6 @@
-using Velmora.ads;
-using Velmora.platform;
-using Velmora.platform.ads;
+using Velmora.Ads;
+using Velmora.Platform;
+using Velmora.Platform.Ads;
 using Velmora.Tests.Platform;
 using Velmora.Tests.Scenes;
 

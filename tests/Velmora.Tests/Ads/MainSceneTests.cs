@@ -1,4 +1,4 @@
-using Velmora.ads;
+using Velmora.Ads;
 using Velmora.Tests.Platform;
 using Velmora.Tests.Scenes;
 

@@ -1,4 +1,4 @@
-using Velmora.ads;
+using Velmora.Ads;
 
 namespace Velmora.Tests.Ads;
 

@@ -31,17 +31,17 @@ public sealed class AnimationPlayerTests : IDisposable
         _player.AddClip(new Clip(
             "Rise",
             false,
-            new Track("", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, -1f, 0f)), new Keyframe(1f, new Vector3(0f, 1f, 0f))),
-            new Track("Bar", TrackProperty.Euler, new Keyframe(0f, Vector3.Zero), new Keyframe(0.5f, new Vector3(0f, 90f, 0f)))));
+            new AnimationTrack("", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, -1f, 0f)), new Keyframe(1f, new Vector3(0f, 1f, 0f))),
+            new AnimationTrack("Bar", TrackProperty.Euler, new Keyframe(0f, Vector3.Zero), new Keyframe(0.5f, new Vector3(0f, 90f, 0f)))));
         _player.AddClip(new Clip(
             "Spin",
             true,
-            new Track("", TrackProperty.Euler, new Keyframe(0f, Vector3.Zero), new Keyframe(1f, new Vector3(0f, 360f, 0f))),
-            new Track("", TrackProperty.Scale, new Keyframe(0f, Vector3.One), new Keyframe(0.5f, new Vector3(2f)), new Keyframe(1f, Vector3.One))));
+            new AnimationTrack("", TrackProperty.Euler, new Keyframe(0f, Vector3.Zero), new Keyframe(1f, new Vector3(0f, 360f, 0f))),
+            new AnimationTrack("", TrackProperty.Scale, new Keyframe(0f, Vector3.One), new Keyframe(0.5f, new Vector3(2f)), new Keyframe(1f, Vector3.One))));
         _player.AddClip(new Clip(
             "Blink",
             false,
-            new Track("Bar", TrackProperty.Visible, new Keyframe(0f, Vector3.Zero), new Keyframe(0.2f, Vector3.One), new Keyframe(0.4f, Vector3.Zero))));
+            new AnimationTrack("Bar", TrackProperty.Visible, new Keyframe(0f, Vector3.Zero), new Keyframe(0.2f, Vector3.One), new Keyframe(0.4f, Vector3.Zero))));
     }
 
     public void Dispose() => _game.Dispose();

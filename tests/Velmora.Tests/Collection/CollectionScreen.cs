@@ -1,8 +1,8 @@
 using System.Numerics;
-using Velmora.collection;
+using Velmora.Collection;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
-using Velmora.run;
+using Velmora.Run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Collection;
@@ -43,6 +43,6 @@ internal static class CollectionScreen
     public static bool InWindow(this GamePlayFixture f, int ball)
     {
         Vector2 at = f.Scene.MainCamera!.WorldToCanvasPoint(f.SheetBall(ball).Position, out _);
-        return at.Y > scenes.BallCollectionLayout.HeaderBottom && at.Y < scenes.BallCollectionLayout.FooterTop && at.X > 0f && at.X < 1080f;
+        return at.Y > Velmora.Scenes.BallCollectionLayout.HeaderBottom && at.Y < Velmora.Scenes.BallCollectionLayout.FooterTop && at.X > 0f && at.X < 1080f;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
-using Velmora.run;
+using Velmora.Run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Collection;

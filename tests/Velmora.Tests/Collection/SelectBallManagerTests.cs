@@ -1,7 +1,7 @@
 using System.Numerics;
-using Velmora.collection;
+using Velmora.Collection;
 using Velmora.Engine.Settings;
-using Velmora.run;
+using Velmora.Run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Collection;

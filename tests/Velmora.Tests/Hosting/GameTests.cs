@@ -6,7 +6,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Sequences;
 using Velmora.Engine.Ui;
-using AnimTrack = Velmora.Engine.Animation.Track;
+using AnimTrack = Velmora.Engine.Animation.AnimationTrack;
 
 namespace Velmora.Tests.Hosting;
 

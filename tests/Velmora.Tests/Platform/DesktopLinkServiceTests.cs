@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Velmora.Engine;
-using Velmora.platform;
+using Velmora.Platform;
 
 namespace Velmora.Tests.Platform;
 

@@ -1,4 +1,4 @@
-using Velmora.platform.ads;
+using Velmora.Platform.Ads;
 
 namespace Velmora.Tests.Platform;
 

@@ -1,7 +1,7 @@
-using Velmora.ads;
+using Velmora.Ads;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
-using Velmora.platform.ads;
+using Velmora.Platform.Ads;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Platform;

@@ -1,7 +1,7 @@
 using Velmora.Engine;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Settings;
-using Velmora.platform;
+using Velmora.Platform;
 
 namespace Velmora.Tests.Platform;
 

@@ -1,4 +1,4 @@
-using Velmora.platform;
+using Velmora.Platform;
 using Velmora.Tests.Hosting;
 
 namespace Velmora.Tests.Platform;

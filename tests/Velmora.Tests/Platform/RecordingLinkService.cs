@@ -1,4 +1,4 @@
-using Velmora.platform;
+using Velmora.Platform;
 
 namespace Velmora.Tests.Platform;
 

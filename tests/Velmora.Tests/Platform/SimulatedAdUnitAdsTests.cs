@@ -1,7 +1,7 @@
-using Velmora.ads;
+using Velmora.Ads;
 using Velmora.Engine.Scenes;
-using Velmora.platform.ads;
-using Velmora.run;
+using Velmora.Platform.Ads;
+using Velmora.Run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Platform;

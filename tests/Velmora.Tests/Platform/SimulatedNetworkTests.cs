@@ -1,5 +1,5 @@
 using Velmora.Engine;
-using Velmora.platform.ads;
+using Velmora.Platform.Ads;
 
 namespace Velmora.Tests.Platform;
 

@@ -3,9 +3,9 @@ using Velmora.Engine.Animation;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
-using Velmora.player;
-using Velmora.run;
-using Velmora.scenes;
+using Velmora.Player;
+using Velmora.Run;
+using Velmora.Scenes;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Player;

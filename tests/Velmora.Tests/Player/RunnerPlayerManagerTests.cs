@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
-using Velmora.player;
+using Velmora.Player;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Player;

@@ -1,6 +1,6 @@
-using Velmora.frontend;
-using Velmora.platform;
-using Velmora.run;
+using Velmora.FrontEnd;
+using Velmora.Platform;
+using Velmora.Run;
 using Velmora.Tests.Platform;
 using Velmora.Tests.Scenes;
 

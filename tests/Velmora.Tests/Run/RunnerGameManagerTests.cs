@@ -1,6 +1,6 @@
-using Velmora.ads;
+using Velmora.Ads;
 using Velmora.Engine.Animation;
-using Velmora.run;
+using Velmora.Run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Run;

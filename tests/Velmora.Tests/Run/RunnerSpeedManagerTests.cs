@@ -1,4 +1,4 @@
-using Velmora.run;
+using Velmora.Run;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Run;

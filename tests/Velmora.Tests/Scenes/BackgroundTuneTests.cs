@@ -1,5 +1,5 @@
 using Velmora.Engine.Sound;
-using Velmora.scenes;
+using Velmora.Scenes;
 
 namespace Velmora.Tests.Scenes;
 

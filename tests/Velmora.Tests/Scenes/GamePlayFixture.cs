@@ -6,12 +6,12 @@ using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
 using Velmora.Engine.Sound;
 using Velmora.Engine.Ui;
-using Velmora.platform;
-using Velmora.platform.ads;
+using Velmora.Platform;
+using Velmora.Platform.Ads;
 using Velmora.Tests.Platform;
-using Velmora.player;
-using Velmora.run;
-using Velmora.scenes;
+using Velmora.Player;
+using Velmora.Run;
+using Velmora.Scenes;
 
 namespace Velmora.Tests.Scenes;
 

@@ -4,10 +4,10 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Sound;
 using Velmora.Engine.Ui;
-using Velmora.autoplay;
-using Velmora.run;
-using Velmora.scenes;
-using Velmora.track;
+using Velmora.AutoPlay;
+using Velmora.Run;
+using Velmora.Scenes;
+using Velmora.Track;
 
 namespace Velmora.Tests.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
-using Velmora.scenes;
+using Velmora.Scenes;
 
 namespace Velmora.Tests.Scenes;
 

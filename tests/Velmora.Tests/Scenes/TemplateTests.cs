@@ -35,7 +35,7 @@ public sealed class TemplateTests : IDisposable
         gem.Add(new MeshRenderer(GemMesh, _shared) { CastsShadow = true });
         gem.Add(new ParticleEmitter { Count = 8, Speed = 3f });
         gem.Add(new SoundPlayer { Clip = Chime, Volume = 0.5f });
-        gem.Add(new AnimationPlayer()).AddClip(new Clip("Bob", true, new Track("Spark", TrackProperty.Position, new Keyframe(0f, Vector3.Zero), new Keyframe(1f, Vector3.UnitY))));
+        gem.Add(new AnimationPlayer()).AddClip(new Clip("Bob", true, new AnimationTrack("Spark", TrackProperty.Position, new Keyframe(0f, Vector3.Zero), new Keyframe(1f, Vector3.UnitY))));
         gem.Add(new Probe { Hooks = _hooks, Shared = _shared });
         SceneObject spark = gem.AddChild("Spark");
         spark.LocalPosition = new Vector3(0f, 1f, 0f);

@@ -1,7 +1,7 @@
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
-using Velmora.Tests.track;
-using Velmora.theme;
+using Velmora.Tests.Track;
+using Velmora.Theme;
 
 namespace Velmora.Tests.Theme;
 

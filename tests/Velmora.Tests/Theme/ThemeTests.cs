@@ -1,8 +1,8 @@
 using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
-using Velmora.run;
-using Velmora.Tests.track;
+using Velmora.Run;
+using Velmora.Tests.Track;
 
 namespace Velmora.Tests.Theme;
 

@@ -57,7 +57,7 @@ public sealed class UiHitTestTests : IDisposable
         SceneObject group = canvas.AddChild("Group");
         group.Add(new Panel { Position = new Vector2(100f, 100f), Size = new Vector2(600f, 600f), BlocksTouches = false });
         Button hint = AddButton(group, "Hint", new Vector2(50f, 50f), new Vector2(100f, 100f));
-        var clip = new Velmora.Engine.Animation.Clip("Slide", false, new Velmora.Engine.Animation.Track(
+        var clip = new Velmora.Engine.Animation.Clip("Slide", false, new Velmora.Engine.Animation.AnimationTrack(
             "Hint", Velmora.Engine.Animation.TrackProperty.Position, new Velmora.Engine.Animation.Keyframe(0f, new Vector3(300f, 200f, 0f))));
         group.Add(new Velmora.Engine.Animation.AnimationPlayer()).AddClip(clip).Play("Slide");
 

@@ -1,0 +1,8 @@
+namespace Velmora.Platform.Ads;
+
+/// <summary>Where a banner is anchored on the screen.</summary>
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

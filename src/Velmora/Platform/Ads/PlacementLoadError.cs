@@ -1,0 +1,11 @@
+namespace Velmora.Platform.Ads;
+
+/// <summary>Why a placement did not load.</summary>
+public enum PlacementLoadError
+{
+    InitializeFailed,
+    Internal,
+    InvalidArgument,
+    NoFill,
+    Timeout,
+}

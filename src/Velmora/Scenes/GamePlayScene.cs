@@ -1,0 +1,82 @@
+using Velmora.Ads;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scenes;
+using Velmora.Player;
+using Velmora.Run;
+
+namespace Velmora.Scenes;
+
+/// <summary>Builds "RunnerGamePlay": run control, templates, interface, camera rig, balls, then the track.</summary>
+public static class GamePlayScene
+{
+    public static void Build(Scene scene) => Build(scene, trackLive: true);
+
+    /// <summary>Builds the scene; with <paramref name="trackLive"/> false the track's own objects are built but left hidden (tests lay their own).</summary>
+    internal static void Build(Scene scene, bool trackLive)
+    {
+        Look(scene);
+        AudioObjects.Build(scene);
+
+        SceneObject run = scene.Create("RunControl");
+        RunnerSpeedManager rsm = run.Add(new RunnerSpeedManager());
+        RunnerGameManager rgm = run.Add(new RunnerGameManager());
+        RunnerScoreManager score = run.Add(new RunnerScoreManager());
+        run.Add(new AdsInitializer());
+        run.Add(new AdsManager());
+        run.Add(new RewardedVideoAd());
+        run.Add(new MainScene());
+        AdsSceneBuilder.AddInterstitialUnit(scene);
+        ChosenBall chosen = run.Add(new ChosenBall());
+
+        GamePlayTemplates templates = GameTemplates.Build(scene);
+        rgm.ButtonClick = templates.ButtonClick;
+        rgm.RunnerHole = templates.RunnerHole;
+
+        SceneObject canvas = UiKit.CanvasRoot(scene, "GameCanvas", 0);
+        HudLayout.Build(canvas, rgm, score);
+        StartLayout.Build(canvas, rgm);
+        PauseLayout.Build(canvas, rgm);
+        GameOverLayout.Build(canvas, rgm, score, rsm);
+        SettingsLayout.Build(canvas, rgm, templates.ButtonClick);
+        LeaderboardLayout.Build(canvas, templates.ButtonClick);
+        NoticeLayout.Build(canvas);
+        NoInternetLayout.Build(scene, rgm);
+
+        CameraManager cameraManager = CameraRig.Build(scene, GamePlayBalls.Start.Z, out SceneObject cameraPos, out SceneObject camera, out _);
+        rgm.CameraBG = camera;
+
+        List<SceneObject> balls = GamePlayBalls.Build(scene, templates, chosen.Index(BallLooks.Count), rgm.PauseButton, cameraPos);
+        rgm.Balls.AddRange(balls);
+        score.RunnerPlayerBall.AddRange(balls);
+        cameraManager.Player.AddRange(balls);
+        BallCollectionLayout.Build(scene, rgm, cameraManager, cameraPos, camera, templates);
+
+        int before = scene.Objects.Count;
+        TrackContent.Build(scene);
+        if (!trackLive)
+        {
+            HideNewRoots(scene, before);
+        }
+    }
+
+    private static void Look(Scene scene)
+    {
+        scene.Fog.Enabled = true;
+        scene.Fog.Color = Palette.SkyHorizon;
+        scene.Fog.Start = 45f;
+        scene.Fog.End = 150f;
+        scene.Lighting.Ambient = new Color(0.58f, 0.58f, 0.64f);
+    }
+
+    private static void HideNewRoots(Scene scene, int from)
+    {
+        IReadOnlyList<SceneObject> all = scene.Objects;
+        for (int i = from; i < all.Count; i++)
+        {
+            if (all[i].Parent == null)
+            {
+                all[i].Active = false;
+            }
+        }
+    }
+}

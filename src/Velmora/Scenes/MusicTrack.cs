@@ -1,0 +1,50 @@
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Sound;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// The game's music clip, rendered once per game on a worker thread so no frame waits for it; the music object
+/// starts playing it in the first frame after it is ready.
+/// </summary>
+public sealed class MusicTrack
+{
+    private readonly Lazy<Task<SoundClip>> _render;
+
+    private MusicTrack(Func<Task<SoundClip>> render)
+    {
+        _render = new Lazy<Task<SoundClip>>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The clip once rendered (starting the render on first use), else null.</summary>
+    public SoundClip? Clip
+    {
+        get
+        {
+            Task<SoundClip> t = _render.Value;
+            return t.IsCompletedSuccessfully ? t.Result : null;
+        }
+    }
+
+    /// <summary>A track of the game's own tune.</summary>
+    public static MusicTrack OfTune() => new(static () => Task.Run(BackgroundTune.Render));
+
+    /// <summary>A track of a clip that is ready at once (tests use a short one).</summary>
+    public static MusicTrack Of(SoundClip clip) => new(() => Task.FromResult(clip));
+
+    /// <summary>The game's track, set up on first use.</summary>
+    public static MusicTrack Of(Game game)
+    {
+        MusicTrack? track = game.Services.TryGet<MusicTrack>();
+        if (track == null)
+        {
+            track = OfTune();
+            game.Services.Set(track);
+        }
+
+        return track;
+    }
+
+    /// <summary>Blocks until the clip is rendered (headless runs, so their audio file starts the same way every time).</summary>
+    public SoundClip WaitUntilReady() => _render.Value.GetAwaiter().GetResult();
+}

@@ -1,0 +1,14 @@
+using Velmora.Engine.Scenes;
+
+namespace Velmora.Scenes;
+
+/// <summary>Every scene of the game, by the name it is loaded under.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register("RunnerGamePlay", GamePlayScene.Build);
+        scenes.Register(AdsSceneBuilder.Name, AdsSceneBuilder.Build);
+    }
+}

@@ -1,8 +1,0 @@
-using Velmora.Engine.Scenes;
-
-namespace Velmora.collection;
-
-/// <summary>Marks the ball collection's panel; it has no fields and does nothing.</summary>
-public sealed class BallPanelManager : Behaviour
-{
-}

@@ -1,8 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>Whether the device can reach the network; read every frame, so it must answer from memory.</summary>
-public interface INetworkReachability
-{
-    /// <summary>The latest known reachability; true until the first check has answered.</summary>
-    bool IsReachable { get; }
-}

@@ -1,7 +1,0 @@
-namespace Velmora.platform;
-
-/// <summary>The system's UTC clock.</summary>
-public sealed class SystemUtcClock : IUtcClock
-{
-    public DateTime UtcNow => DateTime.UtcNow;
-}

@@ -1,7 +1,0 @@
-namespace Velmora.platform.ads;
-
-/// <summary>The error of an ad that failed to load.</summary>
-public sealed class AdFailedToLoadEventArgs(AdError error) : EventArgs
-{
-    public AdError LoadAdError { get; } = error;
-}

@@ -1,4 +1,0 @@
-namespace Velmora.platform.ads;
-
-/// <summary>A banner's size in canvas pixels.</summary>
-public readonly record struct AdSize(float Width, float Height);

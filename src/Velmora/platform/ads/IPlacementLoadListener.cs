@@ -1,9 +1,0 @@
-namespace Velmora.platform.ads;
-
-/// <summary>Hears how a placement's load ended.</summary>
-public interface IPlacementLoadListener
-{
-    void OnPlacementLoaded(string placementId);
-
-    void OnPlacementFailedToLoad(string placementId, PlacementLoadError error, string message);
-}

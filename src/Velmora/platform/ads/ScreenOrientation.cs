@@ -1,8 +1,0 @@
-namespace Velmora.platform.ads;
-
-/// <summary>The orientation an app-open ad is laid out for.</summary>
-public enum ScreenOrientation
-{
-    Portrait,
-    Landscape,
-}

@@ -1,9 +1,0 @@
-namespace Velmora.platform.ads;
-
-/// <summary>How a shown placement ended: closed early, watched to its end, or not known.</summary>
-public enum ShowCompletionState
-{
-    Skipped,
-    Completed,
-    Unknown,
-}
