@@ -7,8 +7,8 @@ namespace Velmora.Bench;
 internal sealed partial class Bench
 {
     private const string Seed = "7";
-    private static readonly CultureInfo _c = CultureInfo.InvariantCulture;
-    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(15);
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(15);
 
     private readonly string _game;
     private readonly string _self;
@@ -34,7 +34,7 @@ internal sealed partial class Bench
     public int Run()
     {
         Console.WriteLine("game: " + _game);
-        Console.WriteLine(string.Format(_c, "{0} runs of each kind; window runs {1} s uncapped, memory run {2} s, long headless run {3} s of game time", _runs, _windowSeconds, _memorySeconds, _hourSeconds));
+        Console.WriteLine(string.Format(Inv, "{0} runs of each kind; window runs {1} s uncapped, memory run {2} s, long headless run {3} s of game time", _runs, _windowSeconds, _memorySeconds, _hourSeconds));
         int meshes = WindowFrames();
         StartUp();
         Memory(meshes);
@@ -69,13 +69,13 @@ internal sealed partial class Bench
             Match draws = DrawsLine().Match(g.Line("bench (draws)") ?? "");
             if (draws.Success)
             {
-                drawCalls = double.Parse(draws.Groups[1].Value, _c);
-                meshDraws = double.Parse(draws.Groups[2].Value, _c);
+                drawCalls = double.Parse(draws.Groups[1].Value, Inv);
+                meshDraws = double.Parse(draws.Groups[2].Value, Inv);
                 meshes = (int)Math.Round(meshDraws);
             }
             else
             {
-                // A build without the draw figures: the issue's count of the run frame's mesh draws.
+                // A build that prints no draw figures: 120 is about how many meshes a run frame draws unbatched.
                 meshes = meshes == 0 ? 120 : meshes;
             }
 
@@ -87,7 +87,7 @@ internal sealed partial class Bench
             batched.Add(bf);
             separate.Add(sf);
             Console.WriteLine(string.Format(
-                _c,
+                Inv,
                 "  run {0}: game median {1:0.00} ms p99 {2:0.00} ms ({3:0.#} B/frame), unbatched median {4:0.00} | {5} cubes batched median {6:0.00} p99 {7:0.00} | separate median {8:0.00} p99 {9:0.00} | ratio to batched {10:0.00}×",
                 r + 1, gf.Median, gf.P99, gf.Allocated, uf.Median, meshes, bf.Median, bf.P99, sf.Median, sf.P99, gf.Median / bf.Median));
         }
@@ -121,7 +121,7 @@ internal sealed partial class Bench
             double bs = b.LineTime("bench: first frame shown") ?? double.NaN;
             game.Add(gs);
             bare.Add(bs);
-            Console.WriteLine(string.Format(_c, "  run {0}: game {1:0.000} s, bare window {2:0.000} s", r + 1, gs, bs));
+            Console.WriteLine(string.Format(Inv, "  run {0}: game {1:0.000} s, bare window {2:0.000} s", r + 1, gs, bs));
         }
 
         double ratio = Median(game.Zip(bare, (g, b) => g / b));
@@ -132,7 +132,7 @@ internal sealed partial class Bench
     private void Memory(int meshes)
     {
         Console.WriteLine();
-        Console.WriteLine(string.Format(_c, "resident memory over {0} s window runs at 60 fps (game and baseline at once)", _memorySeconds));
+        Console.WriteLine(string.Format(Inv, "resident memory over {0} s window runs at 60 fps (game and baseline at once)", _memorySeconds));
         ChildRun[] both = ChildRun.StartAll(
             new[]
             {
@@ -143,7 +143,7 @@ internal sealed partial class Bench
             TimeSpan.FromSeconds(_memorySeconds + 2));
         (double gEnd, double gMax, double gTen) = Resident(both[0], _memorySeconds);
         (double bEnd, double bMax, _) = Resident(both[1], _memorySeconds);
-        Console.WriteLine(string.Format(_c, "  game: {0:0} MB after 10 s, {1:0} MB at the end, {2:0} MB at most; bare window: {3:0} MB at the end, {4:0} MB at most", gTen, gEnd, gMax, bEnd, bMax));
+        Console.WriteLine(string.Format(Inv, "  game: {0:0} MB after 10 s, {1:0} MB at the end, {2:0} MB at most; bare window: {3:0} MB at the end, {4:0} MB at most", gTen, gEnd, gMax, bEnd, bMax));
         _table.Add(Row("resident memory, MB", F(gEnd, "0") + " (max " + F(gMax, "0") + ")", F(bEnd, "0"), "+" + F(gEnd - bEnd, "0") + " MB", "≤ bare + 40 MB", Met(gEnd - bEnd <= 40)));
     }
 
@@ -165,14 +165,14 @@ internal sealed partial class Bench
             Match steady = SteadyLine().Match(h.Line("bench (allocation in 10 s windows") ?? "");
             if (steady.Success)
             {
-                steadyAlloc.Add(double.Parse(steady.Groups[2].Value, _c));
+                steadyAlloc.Add(double.Parse(steady.Groups[2].Value, Inv));
             }
             minute.Add(60 / m.WallSeconds);
             hour.Add(_hourSeconds / h.WallSeconds);
             warm.Add((_hourSeconds - 60) / Math.Max(1e-3, h.WallSeconds - m.WallSeconds));
             alloc.Add(hf.Allocated);
             Console.WriteLine(string.Format(
-                _c,
+                Inv,
                 "  run {0}: first minute {1:0.00} s ({2:0}×), {3:0} s in {4:0.00} s ({5:0}×, {6:0}× past the first minute), {7:0.#} B/frame",
                 r + 1, m.WallSeconds, minute[^1], _hourSeconds, h.WallSeconds, hour[^1], warm[^1], alloc[^1]));
         }
@@ -197,21 +197,21 @@ internal sealed partial class Bench
         _table.Add(Row("README's run command", command ?? "(not found)", "—", "—", "an optimised build", Met(optimised)));
     }
 
-    private ChildRun Game(params string[] args) => Check(ChildRun.Start("dotnet", GameArgs(args), _timeout), "game");
+    private ChildRun Game(params string[] args) => Check(ChildRun.Start("dotnet", GameArgs(args), Timeout), "game");
 
     private List<string> GameArgs(params string[] args)
     {
         var all = new List<string> { _game };
         all.AddRange(args);
-        all.AddRange(new[] { "--seed", Seed, "--data-dir", Path.Combine(_scratch, "run" + (++_dataDirs).ToString(_c)) });
+        all.AddRange(new[] { "--seed", Seed, "--data-dir", Path.Combine(_scratch, "run" + (++_dataDirs).ToString(Inv)) });
         return all;
     }
 
     private ChildRun Bare(int meshes, bool batched, double seconds, bool capped) =>
-        Check(ChildRun.Start("dotnet", BareArgs(meshes, batched, seconds, capped), _timeout), "bare window");
+        Check(ChildRun.Start("dotnet", BareArgs(meshes, batched, seconds, capped), Timeout), "bare window");
 
     private List<string> BareArgs(int meshes, bool batched, double seconds, bool capped) =>
-        new() { _self, "--bare-window", meshes.ToString(_c), batched ? "batched" : "separate", Num(seconds), capped ? "capped" : "uncapped" };
+        new() { _self, "--bare-window", meshes.ToString(Inv), batched ? "batched" : "separate", Num(seconds), capped ? "capped" : "uncapped" };
 
     private static ChildRun Check(ChildRun run, string what)
     {
@@ -248,13 +248,13 @@ internal sealed partial class Bench
     }
 
     private static string Row(string figure, string game, string bare, string ratio, string target, string met) =>
-        string.Format(_c, "{0,-38} {1,-28} {2,-28} {3,-14} {4,-26} {5}", figure, game, bare, ratio, target, met);
+        string.Format(Inv, "{0,-38} {1,-28} {2,-28} {3,-14} {4,-26} {5}", figure, game, bare, ratio, target, met);
 
     private static string Met(bool met) => met ? "met" : "NOT met";
 
-    private static string F(double v, string format = "0.00") => v.ToString(format, _c);
+    private static string F(double v, string format = "0.00") => v.ToString(format, Inv);
 
-    private static string Num(double v) => v.ToString("0.###", _c);
+    private static string Num(double v) => v.ToString("0.###", Inv);
 
     [GeneratedRegex(@"median ([\d.]+) bytes/frame, worst ([\d.]+) bytes/frame")]
     private static partial Regex SteadyLine();

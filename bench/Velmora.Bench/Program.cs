@@ -19,16 +19,16 @@ internal static class Program
           --bare-window N batched|separate SECONDS capped|uncapped
         """;
 
-    private static readonly CultureInfo _c = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     private static int Main(string[] args)
     {
         if (args.Length == 5 && args[0] == "--bare-window")
         {
             return BareWindow.Run(
-                int.Parse(args[1], _c),
+                int.Parse(args[1], Inv),
                 args[2] == "batched",
-                double.Parse(args[3], _c),
+                double.Parse(args[3], Inv),
                 args[4] == "capped");
         }
 
@@ -40,10 +40,10 @@ internal static class Program
             string value = i + 1 < args.Length ? args[i + 1] : "";
             switch (args[i])
             {
-                case "--runs": runs = int.Parse(value, _c); i++; break;
-                case "--window-seconds": windowSeconds = double.Parse(value, _c); i++; break;
-                case "--memory-seconds": memorySeconds = double.Parse(value, _c); i++; break;
-                case "--hour-seconds": hourSeconds = double.Parse(value, _c); i++; break;
+                case "--runs": runs = int.Parse(value, Inv); i++; break;
+                case "--window-seconds": windowSeconds = double.Parse(value, Inv); i++; break;
+                case "--memory-seconds": memorySeconds = double.Parse(value, Inv); i++; break;
+                case "--hour-seconds": hourSeconds = double.Parse(value, Inv); i++; break;
                 case "--game": game = Path.GetFullPath(value); i++; break;
                 default:
                     Console.Error.WriteLine(Usage);

@@ -12,7 +12,7 @@ namespace Velmora.Engine.Raylib;
 internal static class CameraMatrices
 {
     /// <summary>Game x to the right becomes raylib's -x, so the right-handed view shows it on the right.</summary>
-    private static readonly Matrix4x4 _mirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     /// <summary>A System.Numerics row-vector matrix in the layout raylib expects.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
@@ -23,7 +23,7 @@ internal static class CameraMatrices
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
         Vector3 eye = Mirror(position);
-        return _mirrorX * Matrix4x4.CreateLookAt(eye, eye + Mirror(forward), Mirror(up));
+        return MirrorX * Matrix4x4.CreateLookAt(eye, eye + Mirror(forward), Mirror(up));
     }
 
     /// <summary>OpenGL clip space (depth -1..1) for the camera on the 9:16 canvas, as a row-vector matrix.</summary>

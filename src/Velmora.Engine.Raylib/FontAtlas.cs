@@ -13,7 +13,7 @@ internal sealed unsafe class FontAtlas
     /// <summary>Room left around each glyph in the atlas (raylib's own for TrueType fonts).</summary>
     private const int GlyphPadding = 4;
 
-    private static readonly string[] _fontPaths =
+    private static readonly string[] FontPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -42,7 +42,7 @@ internal sealed unsafe class FontAtlas
     /// <summary>Builds the atlas on the calling thread; null when no font file is found or it cannot be read.</summary>
     public static FontAtlas? Build()
     {
-        string? path = Array.Find(_fontPaths, File.Exists);
+        string? path = Array.Find(FontPaths, File.Exists);
         if (path == null)
         {
             return null;

@@ -9,13 +9,13 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 internal static class ShapeGeometry
 {
-    private static readonly ShapeVertex[][] _shapes = BuildAll();
+    private static readonly ShapeVertex[][] Shapes = BuildAll();
 
     /// <summary>The triangles of a shape, three vertices each.</summary>
     public static ReadOnlySpan<ShapeVertex> Triangles(SpriteShape shape)
     {
         int i = (int)shape;
-        return (uint)i < (uint)_shapes.Length ? _shapes[i] : _shapes[(int)SpriteShape.Rectangle];
+        return (uint)i < (uint)Shapes.Length ? Shapes[i] : Shapes[(int)SpriteShape.Rectangle];
     }
 
     /// <summary>The colour a shape is drawn in: the tint, or the shape's own colour when the tint is white.</summary>

@@ -6,7 +6,7 @@ namespace Velmora.Tests.Window;
 /// <summary>A small PNG reader for checking screenshots: 8-bit RGB or RGBA, not interlaced, all five row filters.</summary>
 public sealed class PngImage
 {
-    private static readonly byte[] _signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+    private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
     private PngImage(int width, int height, int channels, byte[] pixels)
     {
@@ -37,7 +37,7 @@ public sealed class PngImage
 
     public static PngImage Decode(byte[] file)
     {
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(_signature))
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))
         {
             throw new InvalidDataException("not a PNG file");
         }

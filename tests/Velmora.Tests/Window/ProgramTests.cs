@@ -6,7 +6,7 @@ namespace Velmora.Tests.Window;
 /// <summary>The command line as a person types it: exit codes, messages and where a headless run writes.</summary>
 public class ProgramTests
 {
-    private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [Theory]
     [InlineData("--bogus", "unknown option \"--bogus\"")]
@@ -32,7 +32,7 @@ public class ProgramTests
             all.Add("--data-dir");
             all.Add(dir);
 
-            DesktopProcess.Result run = DesktopProcess.Run("dotnet", all.ToArray(), dir, _timeout);
+            DesktopProcess.Result run = DesktopProcess.Run("dotnet", all.ToArray(), dir, Timeout);
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
             Assert.Contains(message, run.Output, StringComparison.Ordinal);
@@ -52,7 +52,7 @@ public class ProgramTests
         try
         {
             DesktopProcess.Result run = DesktopProcess.Run(
-                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", seconds, "--data-dir", dir }, dir, _timeout);
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", seconds, "--data-dir", dir }, dir, Timeout);
 
             Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
             Match m = Regex.Match(
@@ -77,7 +77,7 @@ public class ProgramTests
                 "dotnet",
                 new[] { DesktopProcess.Dll(), "--headless", "--scene", "RunnerGamePlay", "--seconds", "3", "--seed", "7", "--data-dir", dir },
                 dir,
-                _timeout);
+                Timeout);
 
             Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
             string log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
@@ -101,7 +101,7 @@ public class ProgramTests
                 "dotnet",
                 new[] { DesktopProcess.Dll(), "--headless", "--seconds", "2", "--fps", "50", "--data-dir", dir, "--audio-out", wav },
                 dir,
-                _timeout);
+                Timeout);
 
             Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
             byte[] bytes = File.ReadAllBytes(wav);
@@ -120,7 +120,7 @@ public class ProgramTests
     [Fact]
     public void Help_ListsEveryFlag()
     {
-        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), _timeout);
+        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), Timeout);
 
         Assert.Equal(0, run.ExitCode);
         foreach (string flag in new[] { "--scene", "--headless", "--seconds", "--fps", "--seed", "--data-dir", "--autoplay", "--input", "--screenshot", "--bench", "--buttons", "--ads", "first-only", "second-only", "--audio-out", "--help" })
@@ -149,7 +149,7 @@ public class ProgramTests
             };
 
             DesktopProcess.Result run = DesktopProcess.Run(
-                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", "1", "--data-dir", folder }, scratch, _timeout);
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", "1", "--data-dir", folder }, scratch, Timeout);
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
             string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -166,7 +166,7 @@ public class ProgramTests
     public void EmptyDataFolder_PrintsOneLineSayingSo_AndExitsWithTwo()
     {
         DesktopProcess.Result run = DesktopProcess.Run(
-            "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--data-dir", "" }, DesktopProcess.RepoRoot(), _timeout);
+            "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--data-dir", "" }, DesktopProcess.RepoRoot(), Timeout);
 
         Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
         string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -188,7 +188,7 @@ public class ProgramTests
 
             // No --headless: a bad choice must be named before the missing display is.
             DesktopProcess.Result run = DesktopProcess.Run(
-                "dotnet", new[] { DesktopProcess.Dll(), flag, value, "--data-dir", folder }, scratch, _timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+                "dotnet", new[] { DesktopProcess.Dll(), flag, value, "--data-dir", folder }, scratch, Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
             Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
             Assert.Contains(said, run.Output, StringComparison.Ordinal);
@@ -211,7 +211,7 @@ public class ProgramTests
             var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
 
             DesktopProcess.Result run = DesktopProcess.Run(
-                "dotnet", new[] { DesktopProcess.Dll(), "--seconds", "1", "--data-dir", dir }, dir, _timeout, environment);
+                "dotnet", new[] { DesktopProcess.Dll(), "--seconds", "1", "--data-dir", dir }, dir, Timeout, environment);
 
             const string line = "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
             Assert.True(run.ExitCode == 3, "exit code " + run.ExitCode + "\n" + run.Output);
@@ -228,7 +228,7 @@ public class ProgramTests
     [Fact]
     public void Buttons_ListsEveryButtonAScriptCanClick_AndTheReadmeNamesThemAll()
     {
-        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--buttons" }, DesktopProcess.RepoRoot(), _timeout);
+        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--buttons" }, DesktopProcess.RepoRoot(), Timeout);
 
         Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
         // One "SCENE BUTTON" a line.

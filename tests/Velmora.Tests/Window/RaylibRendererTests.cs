@@ -6,7 +6,7 @@ namespace Velmora.Tests.Window;
 /// </summary>
 public class RaylibRendererTests
 {
-    private static readonly TimeSpan _exitTimeout = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
     /// <summary>A channel may differ by this much before the pixel counts as different (edge rounding).</summary>
     private const int ChannelTolerance = 32;
@@ -15,7 +15,7 @@ public class RaylibRendererTests
     private const double DifferingShare = 0.001;
 
     /// <summary>Moments of a seeded autoplay run: the start of the run, and later with shadows, pickups and bursts.</summary>
-    private static readonly string[] _moments = { "4", "9.5" };
+    private static readonly string[] Moments = { "4", "9.5" };
 
     [Fact]
     public void BatchedDrawing_ShowsTheSamePictureAsOneDrawPerMesh()
@@ -28,7 +28,7 @@ public class RaylibRendererTests
             string[] batched = Screenshots(xvfbRun!, dir, "batched");
             string[] single = Screenshots(xvfbRun!, dir, "single", "--unbatched");
 
-            for (int i = 0; i < _moments.Length; i++)
+            for (int i = 0; i < Moments.Length; i++)
             {
                 PngImage a = PngImage.Read(batched[i]);
                 PngImage b = PngImage.Read(single[i]);
@@ -38,7 +38,7 @@ public class RaylibRendererTests
                 int pixels = a.Width * a.Height;
                 Assert.True(
                     differing <= pixels * DifferingShare && meanDifference < 0.25,
-                    "at " + _moments[i] + " s " + differing + " of " + pixels + " pixels differ by more than " + ChannelTolerance
+                    "at " + Moments[i] + " s " + differing + " of " + pixels + " pixels differ by more than " + ChannelTolerance
                     + " (mean difference " + meanDifference + ")");
             }
         }
@@ -56,17 +56,17 @@ public class RaylibRendererTests
         {
             "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(),
             "--scene", "RunnerGamePlay", "--autoplay", "--seed", "7", "--fps", "60",
-            "--seconds", _moments[^1], "--data-dir", data,
+            "--seconds", Moments[^1], "--data-dir", data,
         };
-        string[] shots = _moments.Select(t => Path.Combine(dir, name + "-" + t + ".png")).ToArray();
-        for (int i = 0; i < _moments.Length; i++)
+        string[] shots = Moments.Select(t => Path.Combine(dir, name + "-" + t + ".png")).ToArray();
+        for (int i = 0; i < Moments.Length; i++)
         {
-            args.AddRange(new[] { "--screenshot", _moments[i], shots[i] });
+            args.AddRange(new[] { "--screenshot", Moments[i], shots[i] });
         }
 
         args.AddRange(extra);
 
-        DesktopProcess.Result run = DesktopProcess.Run(xvfbRun, args.ToArray(), DesktopProcess.RepoRoot(), _exitTimeout);
+        DesktopProcess.Result run = DesktopProcess.Run(xvfbRun, args.ToArray(), DesktopProcess.RepoRoot(), ExitTimeout);
 
         Assert.True(run.ExitCode == 0, "the " + name + " window run exited with " + run.ExitCode + "\n" + run.Output);
         foreach (string shot in shots)

@@ -4,7 +4,7 @@ namespace Velmora.Tests.Window;
 public class WindowSmokeTests
 {
     /// <summary>Generous: a cold start under software GL, not a timing check.</summary>
-    private static readonly TimeSpan _exitTimeout = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
     [Fact]
     public void WindowRun_WithScreenshot_ExitsCleanlyAndSavesAPicture()
@@ -21,7 +21,7 @@ public class WindowSmokeTests
                 xvfbRun!,
                 new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--seconds", "1.5", "--screenshot", "1", shot, "--data-dir", dir },
                 DesktopProcess.RepoRoot(),
-                _exitTimeout);
+                ExitTimeout);
 
             Assert.True(run.ExitCode == 0, "the window run exited with " + run.ExitCode + "\n" + run.Output);
             Assert.True(File.Exists(shot), "no screenshot was saved\n" + run.Output);
@@ -57,7 +57,7 @@ public class WindowSmokeTests
                     "--screenshot", "1", late, "--screenshot", "0.5", early, "--screenshot", "0.8", unwritable, "--data-dir", dir,
                 },
                 DesktopProcess.RepoRoot(),
-                _exitTimeout);
+                ExitTimeout);
 
             string log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
             Assert.True(run.ExitCode == 4, "the window run exited with " + run.ExitCode + "\n" + run.Output);
@@ -92,7 +92,7 @@ public class WindowSmokeTests
                 xvfbRun!,
                 new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--scene", "RunnerGamePlay", "--input", script, "--seconds", "2.2", "--screenshot", "1.6", shot, "--data-dir", dir },
                 DesktopProcess.RepoRoot(),
-                _exitTimeout);
+                ExitTimeout);
             Assert.True(File.Exists(shot), "no screenshot was saved\n" + run.Output);
 
             // The lower third shows the floor close to the camera: it must not burn out to the white of the day sky.
@@ -114,7 +114,7 @@ public class WindowSmokeTests
                 xvfbRun!,
                 new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--seconds", "0.6", "--screenshot", "0.3", blocked, "--data-dir", dir },
                 DesktopProcess.RepoRoot(),
-                _exitTimeout);
+                ExitTimeout);
             Assert.DoesNotContain(failing.Output.Split('\n'), static l => l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
             Assert.Contains("raylib warning: FILEIO:", File.ReadAllText(Path.Combine(dir, "velmora.log")), StringComparison.Ordinal);
         }
