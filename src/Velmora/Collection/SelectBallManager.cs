@@ -21,6 +21,9 @@ public sealed class SelectBallManager : Behaviour
     /// <summary>Number of pages of the collection.</summary>
     public const int PageCount = 5;
 
+    /// <summary>Number of balls in the collection, ten to a page.</summary>
+    public const int BallCount = PageCount * 10;
+
     /// <summary>How far apart the pages lie on the sheet, along y.</summary>
     public const float PageHeight = 5.8f;
 

@@ -3,6 +3,7 @@ using Velmora.Ads;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

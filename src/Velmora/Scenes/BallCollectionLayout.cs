@@ -7,6 +7,7 @@ using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 using Velmora.Player;
 using Velmora.Run;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Velmora.Collection;
 using Velmora.Engine.Rendering;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 
@@ -7,7 +9,7 @@ namespace Velmora.Scenes;
 public static class BallLooks
 {
     /// <summary>Number of balls in the collection.</summary>
-    public const int Count = 50;
+    public const int Count = SelectBallManager.BallCount;
 
     /// <summary>Number of distinct patterns.</summary>
     public const int PatternCount = 10;

@@ -3,6 +3,7 @@ using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Player;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

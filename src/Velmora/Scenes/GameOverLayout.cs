@@ -3,6 +3,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 using Velmora.Run;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

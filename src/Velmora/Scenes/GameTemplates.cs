@@ -4,6 +4,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Sound;
 using Velmora.Track;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 using Velmora.FrontEnd;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

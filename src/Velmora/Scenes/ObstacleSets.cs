@@ -3,6 +3,7 @@ using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Track;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

@@ -4,6 +4,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 using Velmora.FrontEnd;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

@@ -1,4 +1,5 @@
 using Velmora.Engine.Rendering;
+using Velmora.Widgets;
 
 namespace Velmora.Scenes;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Collection;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Ui;
-using Velmora.Scenes;
+using Velmora.Engine;
 
 namespace Velmora.Platform.Ads;
 
@@ -139,7 +139,7 @@ public sealed class HouseAdOverlay
     {
         IReadOnlyList<HouseAdFeature> features = HouseAdFeature.Fixed;
         int pick = _random.Range(0, features.Count + 1);
-        return pick < features.Count ? features[pick] : HouseAdFeature.Ball(_random.Range(HouseAdFeature.FirstLockedBall, BallLooks.Count));
+        return pick < features.Count ? features[pick] : HouseAdFeature.Ball(_random.Range(HouseAdFeature.FirstLockedBall, SelectBallManager.BallCount));
     }
 
     private void AskClose(bool completed)

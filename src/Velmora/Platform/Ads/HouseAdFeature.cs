@@ -1,6 +1,8 @@
+using Velmora.Collection;
 using Velmora.Engine.Rendering;
+using Velmora.Widgets;
 
-namespace Velmora.Scenes;
+namespace Velmora.Platform.Ads;
 
 /// <summary>One game feature a house ad can tell about: its picture, colours and two lines of text.</summary>
 public sealed record HouseAdFeature(SpriteShape Icon, Color IconColor, Color Art, string Title, string Line)
@@ -15,9 +17,9 @@ public sealed record HouseAdFeature(SpriteShape Icon, Color IconColor, Color Art
     ];
 
     /// <summary>The first ball that costs coins; the ones before it are free, so an ad tells only of later ones.</summary>
-    public const int FirstLockedBall = 10;
+    public const int FirstLockedBall = SelectBallManager.FreeBalls;
 
     /// <summary>A locked ball of the collection, by number (shown 1-based).</summary>
     public static HouseAdFeature Ball(int index) =>
-        new(SpriteShape.Circle, Palette.BallColor(index), Color.Hex("#EDE7FF"), "BALL NO. " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "Unlock it for 400 coins in the collection");
+        new(SpriteShape.Circle, Palette.BallColor(index), Color.Hex("#EDE7FF"), "BALL NO. " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "Unlock it for " + SelectBallManager.Price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins in the collection");
 }

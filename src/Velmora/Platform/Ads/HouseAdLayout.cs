@@ -2,8 +2,9 @@ using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
+using Velmora.Widgets;
 
-namespace Velmora.Scenes;
+namespace Velmora.Platform.Ads;
 
 /// <summary>
 /// The house ads' full-screen overlay: one canvas above everything, kept across scene loads, holding the

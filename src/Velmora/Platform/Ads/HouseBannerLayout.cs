@@ -2,9 +2,9 @@ using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
-using Velmora.Platform.Ads;
+using Velmora.Widgets;
 
-namespace Velmora.Scenes;
+namespace Velmora.Platform.Ads;
 
 /// <summary>The house banner: a white strip across the screen's bottom (or top) edge with an "AD" mark, a ball and a line about the game.</summary>
 public static class HouseBannerLayout

@@ -3,7 +3,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 
-namespace Velmora.Scenes;
+namespace Velmora.Widgets;
 
 /// <summary>Helpers for the game's interface: one object per widget, rounded panels, big clear labels, icon buttons.</summary>
 public static class UiKit

@@ -1,7 +1,7 @@
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 
-namespace Velmora.Scenes;
+namespace Velmora.Platform.Ads;
 
 /// <summary>The widgets of the house-ad overlay that its controller changes while an ad shows.</summary>
 public sealed class HouseAdView

@@ -1,6 +1,6 @@
 using Velmora.Engine.Ui;
 
-namespace Velmora.Scenes;
+namespace Velmora.Platform.Ads;
 
 /// <summary>The parts of a house ad's feature card: the picture, its ring, the title and the line under it.</summary>
 public sealed class HouseAdCard

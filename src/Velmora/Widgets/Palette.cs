@@ -1,6 +1,6 @@
 using Velmora.Engine.Rendering;
 
-namespace Velmora.Scenes;
+namespace Velmora.Widgets;
 
 /// <summary>The game's colours: bright casual tones for the world, the pickups and the interface.</summary>
 public static class Palette
