@@ -43,17 +43,8 @@ public sealed class AppOpenAdManager
     }
 
     /// <summary>The game's single instance, made on first use from its ad-unit network and UTC clock.</summary>
-    public static AppOpenAdManager Instance(Game game)
-    {
-        AppOpenAdManager? m = game.Services.TryGet<AppOpenAdManager>();
-        if (m == null)
-        {
-            m = new AppOpenAdManager(game.Services.Get<IAdUnitAds>(), game.Services.TryGet<IUtcClock>() ?? new SystemUtcClock(), game.Log);
-            game.Services.Set(m);
-        }
-
-        return m;
-    }
+    public static AppOpenAdManager Instance(Game game) => game.Services.GetOrAdd(game, static g =>
+        new AppOpenAdManager(g.Services.Get<IAdUnitAds>(), g.Services.TryGet<IUtcClock>() ?? new SystemUtcClock(), g.Log));
 
     /// <summary>An ad is loaded and strictly less than 4 hours old.</summary>
     public bool IsAdAvailable => ad != null && (_clock.UtcNow - loadTime).TotalHours < MaxAgeHours;

@@ -17,15 +17,5 @@ public sealed class Notices
         Posted++;
     }
 
-    public static Notices Of(Game game)
-    {
-        Notices? n = game.Services.TryGet<Notices>();
-        if (n == null)
-        {
-            n = new Notices();
-            game.Services.Set(n);
-        }
-
-        return n;
-    }
+    public static Notices Of(Game game) => game.Services.GetOrAdd(static () => new Notices());
 }

@@ -28,17 +28,7 @@ public sealed class StoredVolumes
     /// <summary>"GameSound", in range.</summary>
     public float Sound => Read(StoredKeys.GameSound, ref _soundLogged);
 
-    public static StoredVolumes Of(Game game)
-    {
-        StoredVolumes? v = game.Services.TryGet<StoredVolumes>();
-        if (v == null)
-        {
-            v = new StoredVolumes(game);
-            game.Services.Set(v);
-        }
-
-        return v;
-    }
+    public static StoredVolumes Of(Game game) => game.Services.GetOrAdd(game, static g => new StoredVolumes(g));
 
     /// <summary>The nearest volume in 0 to 1; a value that is not a number counts as <see cref="FirstRun"/>.</summary>
     public static float InRange(float v) => float.IsNaN(v) ? FirstRun : Math.Clamp(v, 0f, 1f);

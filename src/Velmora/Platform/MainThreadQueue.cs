@@ -27,18 +27,12 @@ public sealed class MainThreadQueue
     public int Count => _entries.Count;
 
     /// <summary>The queue of a game, made and hooked in between its frames on first use.</summary>
-    public static MainThreadQueue Of(Game game)
+    public static MainThreadQueue Of(Game game) => game.Services.GetOrAdd(game, static g =>
     {
-        MainThreadQueue? q = game.Services.TryGet<MainThreadQueue>();
-        if (q == null)
-        {
-            q = new MainThreadQueue(game.Clock);
-            game.Services.Set(q);
-            game.AddBetweenFrames(q.RunDue);
-        }
-
+        var q = new MainThreadQueue(g.Clock);
+        g.AddBetweenFrames(q.RunDue);
         return q;
-    }
+    });
 
     /// <summary>Runs <paramref name="work"/> between frames once <paramref name="delaySeconds"/> of unscaled time have passed (0: before the next frame).</summary>
     public void Post(double delaySeconds, Action work)

@@ -55,17 +55,7 @@ public sealed class GameMeshes
     public Mesh Hurdle { get; }
 
     /// <summary>The game's one set of meshes, made on first use and kept in the game's services.</summary>
-    public static GameMeshes Of(Game game)
-    {
-        GameMeshes? meshes = game.Services.TryGet<GameMeshes>();
-        if (meshes == null)
-        {
-            meshes = new GameMeshes();
-            game.Services.Set(meshes);
-        }
-
-        return meshes;
-    }
+    public static GameMeshes Of(Game game) => game.Services.GetOrAdd(static () => new GameMeshes());
 
     private static Mesh CoinMesh(string name, int sides)
     {

@@ -33,17 +33,7 @@ public sealed class MusicTrack
     public static MusicTrack Of(SoundClip clip) => new(() => Task.FromResult(clip));
 
     /// <summary>The game's track, set up on first use.</summary>
-    public static MusicTrack Of(Game game)
-    {
-        MusicTrack? track = game.Services.TryGet<MusicTrack>();
-        if (track == null)
-        {
-            track = OfTune();
-            game.Services.Set(track);
-        }
-
-        return track;
-    }
+    public static MusicTrack Of(Game game) => game.Services.GetOrAdd(OfTune);
 
     /// <summary>Blocks until the clip is rendered (headless runs, so their audio file starts the same way every time).</summary>
     public SoundClip WaitUntilReady() => _render.Value.GetAwaiter().GetResult();

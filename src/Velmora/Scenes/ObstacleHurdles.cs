@@ -12,6 +12,14 @@ namespace Velmora.Scenes;
 /// turning (8) and rising (9, with idle clips). The one-shot designs are templates that the obstacle sets
 /// copy afresh at each placement; the falling ones are built into a set once and re-arm themselves.
 /// </summary>
+/// <remarks>
+/// A new design, say "Huddle_11": add its clip name to <see cref="HurdleClips"/>; add a
+/// <c>Track/Huddle_11_Anim.cs</c> deriving from <see cref="HuddleAnim"/> (its clip, trigger distance and,
+/// if it rises, an idle clip); here, a template property built with <c>Design(HurdleClips.Huddle_11, Build…)</c>
+/// whose builder adds the meshes through <c>Hazard</c> (so a touch is a crash), the clip and the anim
+/// component; then place it from a set in <c>ObstacleSets.cs</c> with <c>b.OneShot(b.Kit.Hurdles.…, x, z)</c>.
+/// Copy a case of <c>tests/Velmora.Tests/Track/AnimatedHurdleTests.cs</c> for its trigger and crash.
+/// </remarks>
 public sealed class ObstacleHurdles
 {
     /// <summary>The height a falling hurdle drops from.</summary>
@@ -30,17 +38,17 @@ public sealed class ObstacleHurdles
         _hurdle = hurdle;
         _hurdle10 = hurdle10;
         _crash = crash;
-        Roller = Design("Huddle_6_1", BuildRoller);
-        Slider = Design("Huddle_6_2", BuildSlider);
-        CrossingSliders = Design("Huddle_6_3", BuildCrossingSliders);
-        Turnstile = Design("Huddle_8_1", BuildTurnstile);
-        Windmill = Design("Huddle_8_2", BuildWindmill);
-        TwinTurnstiles = Design("Huddle_8_3", BuildTwinTurnstiles);
-        Sweeper = Design("Huddle_8_4", BuildSweeper);
-        Pendulum = Design("Huddle_8_5", BuildPendulum);
-        Spikes = Design("Huddle_9_1", BuildSpikes);
-        RisingWall = Design("Huddle_9_2", BuildRisingWall);
-        RisingPillars = Design("Huddle_9_3", BuildRisingPillars);
+        Roller = Design(HurdleClips.Huddle_6_1, BuildRoller);
+        Slider = Design(HurdleClips.Huddle_6_2, BuildSlider);
+        CrossingSliders = Design(HurdleClips.Huddle_6_3, BuildCrossingSliders);
+        Turnstile = Design(HurdleClips.Huddle_8_1, BuildTurnstile);
+        Windmill = Design(HurdleClips.Huddle_8_2, BuildWindmill);
+        TwinTurnstiles = Design(HurdleClips.Huddle_8_3, BuildTwinTurnstiles);
+        Sweeper = Design(HurdleClips.Huddle_8_4, BuildSweeper);
+        Pendulum = Design(HurdleClips.Huddle_8_5, BuildPendulum);
+        Spikes = Design(HurdleClips.Huddle_9_1, BuildSpikes);
+        RisingWall = Design(HurdleClips.Huddle_9_2, BuildRisingWall);
+        RisingPillars = Design(HurdleClips.Huddle_9_3, BuildRisingPillars);
     }
 
     /// <summary>6.1: a log across two lanes that slides towards the ball by itself and rolls.</summary>
@@ -82,7 +90,7 @@ public sealed class ObstacleHurdles
     {
         SceneObject group = set.AddChild(ten ? "Drop_10" : "Drop_7");
         group.LocalPosition = new Vector3(0f, 0f, z);
-        SceneObject holder = group.AddChild(ten ? "Huddle_10" : "Huddle_7");
+        SceneObject holder = group.AddChild(ten ? HurdleClips.Huddle_10 : HurdleClips.Huddle_7);
         holder.LocalPosition = new Vector3(x, 0f, 0f);
         Mesh mesh = ten ? _meshes.Slab : _meshes.Block;
         Vector3 size = ten ? new Vector3(3.8f, 1.4f, 1.6f) : new Vector3(1.8f, 1.1f, 1f);
@@ -94,7 +102,7 @@ public sealed class ObstacleHurdles
         mark.LocalPosition = new Vector3(0f, 0.03f, 0f);
         mark.Add(new Sprite { Shape = SpriteShape.Shadow, Size = new Vector2(size.X + 0.8f, size.Z + 0.8f), Color = new Color(0f, 0f, 0f, 0.3f) });
 
-        var clip = new Clip(ten ? "Huddle_10" : "Huddle_7", false, new AnimationTrack(
+        var clip = new Clip(ten ? HurdleClips.Huddle_10 : HurdleClips.Huddle_7, false, new AnimationTrack(
             "Block",
             TrackProperty.Position,
             new Keyframe(0f, new Vector3(0f, DropHeight, 0f)),
@@ -123,7 +131,7 @@ public sealed class ObstacleHurdles
     {
         SceneObject log = Hazard(root, "Log", _meshes.Log, _hurdle, new Vector3(3.8f, 1.2f, 1.2f));
         log.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        player.AddClip(Loop("Huddle_6_1", "Log", TrackProperty.Euler, 0.9f, Vector3.Zero, new Vector3(-180f, 0f, 0f), new Vector3(-360f, 0f, 0f)));
+        player.AddClip(Loop(HurdleClips.Huddle_6_1, "Log", TrackProperty.Euler, 0.9f, Vector3.Zero, new Vector3(-180f, 0f, 0f), new Vector3(-360f, 0f, 0f)));
         root.Add(new Huddle_6_1_Anim());
     }
 
@@ -131,7 +139,7 @@ public sealed class ObstacleHurdles
     {
         SceneObject block = Hazard(root, "Slider", _meshes.Block, _hurdle, new Vector3(1.8f, 1.1f, 1f));
         block.LocalPosition = new Vector3(-3.1f, 0.55f, 0f);
-        player.AddClip(Loop("Huddle_6_2", "Slider", TrackProperty.Position, 2.4f, new Vector3(-3.1f, 0.55f, 0f), new Vector3(3.1f, 0.55f, 0f), new Vector3(-3.1f, 0.55f, 0f)));
+        player.AddClip(Loop(HurdleClips.Huddle_6_2, "Slider", TrackProperty.Position, 2.4f, new Vector3(-3.1f, 0.55f, 0f), new Vector3(3.1f, 0.55f, 0f), new Vector3(-3.1f, 0.55f, 0f)));
         root.Add(new Huddle_6_2_Anim());
     }
 
@@ -142,7 +150,7 @@ public sealed class ObstacleHurdles
         SceneObject b = Hazard(root, "SliderB", _meshes.Block, _hurdle, new Vector3(1.8f, 1.1f, 1f));
         b.LocalPosition = new Vector3(3.1f, 0.55f, 3f);
         player.AddClip(new Clip(
-            "Huddle_6_3",
+            HurdleClips.Huddle_6_3,
             true,
             Keys("SliderA", TrackProperty.Position, 2f, new Vector3(-3.1f, 0.55f, 0f), new Vector3(3.1f, 0.55f, 0f), new Vector3(-3.1f, 0.55f, 0f)),
             Keys("SliderB", TrackProperty.Position, 2f, new Vector3(3.1f, 0.55f, 3f), new Vector3(-3.1f, 0.55f, 3f), new Vector3(3.1f, 0.55f, 3f))));
@@ -154,7 +162,7 @@ public sealed class ObstacleHurdles
         Post(root, Vector3.Zero, 1.3f);
         SceneObject bar = Hazard(root, "Rotor", _meshes.Bar, _hurdle, new Vector3(6.4f, 0.7f, 0.6f));
         bar.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        player.AddClip(Loop("Huddle_8_1", "Rotor", TrackProperty.Euler, 2.6f, Vector3.Zero, new Vector3(0f, 180f, 0f), new Vector3(0f, 360f, 0f)));
+        player.AddClip(Loop(HurdleClips.Huddle_8_1, "Rotor", TrackProperty.Euler, 2.6f, Vector3.Zero, new Vector3(0f, 180f, 0f), new Vector3(0f, 360f, 0f)));
         root.Add(new Huddle_8_1_Anim());
     }
 
@@ -173,7 +181,7 @@ public sealed class ObstacleHurdles
         hub.Add(new MeshRenderer(_meshes.Hub, _look.Metal));
         Hazard(rotor, "BladeUp", _meshes.Blade, _hurdle, new Vector3(0.7f, 3f, 0.6f)).LocalPosition = new Vector3(0f, 1.65f, 0f);
         Hazard(rotor, "BladeDown", _meshes.Blade, _hurdle, new Vector3(0.7f, 3f, 0.6f)).LocalPosition = new Vector3(0f, -1.65f, 0f);
-        player.AddClip(Loop("Huddle_8_2", "Rotor", TrackProperty.Euler, 3.2f, Vector3.Zero, new Vector3(0f, 0f, 180f), new Vector3(0f, 0f, 360f)));
+        player.AddClip(Loop(HurdleClips.Huddle_8_2, "Rotor", TrackProperty.Euler, 3.2f, Vector3.Zero, new Vector3(0f, 0f, 180f), new Vector3(0f, 0f, 360f)));
         root.Add(new Huddle_8_2_Anim());
     }
 
@@ -184,7 +192,7 @@ public sealed class ObstacleHurdles
         Hazard(root, "RotorL", _meshes.ShortBar, _hurdle, new Vector3(3.4f, 0.7f, 0.6f)).LocalPosition = new Vector3(-2.4f, 0.6f, 0f);
         Hazard(root, "RotorR", _meshes.ShortBar, _hurdle, new Vector3(3.4f, 0.7f, 0.6f)).LocalPosition = new Vector3(2.4f, 0.6f, 0f);
         player.AddClip(new Clip(
-            "Huddle_8_3",
+            HurdleClips.Huddle_8_3,
             true,
             Keys("RotorL", TrackProperty.Euler, 2.2f, Vector3.Zero, new Vector3(0f, 180f, 0f), new Vector3(0f, 360f, 0f)),
             Keys("RotorR", TrackProperty.Euler, 2.2f, Vector3.Zero, new Vector3(0f, -180f, 0f), new Vector3(0f, -360f, 0f))));
@@ -199,7 +207,7 @@ public sealed class ObstacleHurdles
         pivot.LocalEuler = new Vector3(0f, -85f, 0f);
         Hazard(pivot, "SweepBar", _meshes.Bar, _hurdle, new Vector3(6.4f, 0.7f, 0.6f)).LocalPosition = new Vector3(3.2f, 0f, 0f);
         player.AddClip(new Clip(
-            "Huddle_8_4",
+            HurdleClips.Huddle_8_4,
             true,
             new AnimationTrack(
                 "Pivot",
@@ -224,7 +232,7 @@ public sealed class ObstacleHurdles
         arm.Add(new MeshRenderer(_meshes.Arm, _look.Metal));
         Hazard(swing, "Head", _meshes.HammerHead, _hurdle, new Vector3(1.8f, 1.4f, 1.2f)).LocalPosition = new Vector3(0f, -6.4f, 0f);
         player.AddClip(new Clip(
-            "Huddle_8_5",
+            HurdleClips.Huddle_8_5,
             true,
             new AnimationTrack(
                 "Swing",
@@ -251,8 +259,8 @@ public sealed class ObstacleHurdles
         }
 
         AddHit(rise, new Vector3(5.6f, 0.8f, 0.8f), new Vector3(0f, 0.5f, 0f));
-        player.AddClip(Loop("Huddle_9_1_0", "Rise", TrackProperty.Position, 1.1f, new Vector3(0f, -1.15f, 0f), new Vector3(0f, -0.98f, 0f), new Vector3(0f, -1.15f, 0f)));
-        player.AddClip(new Clip("Huddle_9_1", false, new AnimationTrack("Rise", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, -1.1f, 0f)), new Keyframe(0.22f, new Vector3(0f, 0.12f, 0f)), new Keyframe(0.32f, Vector3.Zero))));
+        player.AddClip(Loop(HurdleClips.Huddle_9_1_Idle, "Rise", TrackProperty.Position, 1.1f, new Vector3(0f, -1.15f, 0f), new Vector3(0f, -0.98f, 0f), new Vector3(0f, -1.15f, 0f)));
+        player.AddClip(new Clip(HurdleClips.Huddle_9_1, false, new AnimationTrack("Rise", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, -1.1f, 0f)), new Keyframe(0.22f, new Vector3(0f, 0.12f, 0f)), new Keyframe(0.32f, Vector3.Zero))));
         root.Add(new Huddle_9_1_Anim());
     }
 
@@ -264,8 +272,8 @@ public sealed class ObstacleHurdles
         wall.LocalPosition = new Vector3(0f, 0.9f, 0f);
         wall.Add(new MeshRenderer(_meshes.RisingWall, _hurdle));
         AddHit(rise, new Vector3(5.6f, 1.2f, 0.7f), new Vector3(0f, 0.9f, 0f));
-        player.AddClip(Loop("Huddle_9_2_0", "Rise", TrackProperty.Position, 1.6f, new Vector3(0f, -1.72f, 0f), new Vector3(0f, -1.6f, 0f), new Vector3(0f, -1.72f, 0f)));
-        player.AddClip(new Clip("Huddle_9_2", false, new AnimationTrack("Rise", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, -1.7f, 0f)), new Keyframe(0.4f, new Vector3(0f, 0.1f, 0f)), new Keyframe(0.5f, Vector3.Zero))));
+        player.AddClip(Loop(HurdleClips.Huddle_9_2_Idle, "Rise", TrackProperty.Position, 1.6f, new Vector3(0f, -1.72f, 0f), new Vector3(0f, -1.6f, 0f), new Vector3(0f, -1.72f, 0f)));
+        player.AddClip(new Clip(HurdleClips.Huddle_9_2, false, new AnimationTrack("Rise", TrackProperty.Position, new Keyframe(0f, new Vector3(0f, -1.7f, 0f)), new Keyframe(0.4f, new Vector3(0f, 0.1f, 0f)), new Keyframe(0.5f, Vector3.Zero))));
         root.Add(new Huddle_9_2_Anim());
     }
 
@@ -300,8 +308,8 @@ public sealed class ObstacleHurdles
                 new Keyframe(start + 0.4f, Vector3.UnitX * x));
         }
 
-        player.AddClip(new Clip("Huddle_9_3_0", true, idle));
-        player.AddClip(new Clip("Huddle_9_3", false, main));
+        player.AddClip(new Clip(HurdleClips.Huddle_9_3_Idle, true, idle));
+        player.AddClip(new Clip(HurdleClips.Huddle_9_3, false, main));
         root.Add(new Huddle_9_3_Anim());
     }
 

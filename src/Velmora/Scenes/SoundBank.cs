@@ -36,17 +36,7 @@ public sealed class SoundBank
     public SoundClip Pop { get; }
 
     /// <summary>The game's one bank, made on first use and kept in the game's services.</summary>
-    public static SoundBank Of(Game game)
-    {
-        SoundBank? bank = game.Services.TryGet<SoundBank>();
-        if (bank == null)
-        {
-            bank = new SoundBank();
-            game.Services.Set(bank);
-        }
-
-        return bank;
-    }
+    public static SoundBank Of(Game game) => game.Services.GetOrAdd(static () => new SoundBank());
 
     private static SoundClip Make(string name, float seconds, Func<float, int, float> sample)
     {

@@ -180,17 +180,7 @@ public sealed class TrackMeshes
 
     public Mesh RisingPillar { get; }
 
-    public static TrackMeshes Of(Game game)
-    {
-        TrackMeshes? meshes = game.Services.TryGet<TrackMeshes>();
-        if (meshes == null)
-        {
-            meshes = new TrackMeshes();
-            game.Services.Set(meshes);
-        }
-
-        return meshes;
-    }
+    public static TrackMeshes Of(Game game) => game.Services.GetOrAdd(static () => new TrackMeshes());
 
     private static Mesh CloudMesh(string name, int rings, int segments) => MeshBuilder.Combine(
         name,

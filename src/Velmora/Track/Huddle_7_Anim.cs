@@ -3,5 +3,5 @@ namespace Velmora.Track;
 /// <summary>Hurdle design 7: drops its first child from height 20 when its set comes near, and re-arms far behind.</summary>
 public sealed class Huddle_7_Anim : ReArmingHuddleAnim
 {
-    public override string Clip => "Huddle_7";
+    public override string Clip => HurdleClips.Huddle_7;
 }

@@ -3,7 +3,7 @@ namespace Velmora.Track;
 /// <summary>Hurdle design 8.3: plays its clip 60 units in front of the ball.</summary>
 public sealed class Huddle_8_3_Anim : HuddleAnim
 {
-    public override string Clip => "Huddle_8_3";
+    public override string Clip => HurdleClips.Huddle_8_3;
 
     public override float TriggerDistance => 60f;
 }

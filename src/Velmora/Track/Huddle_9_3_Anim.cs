@@ -3,9 +3,9 @@ namespace Velmora.Track;
 /// <summary>Hurdle design 9.3: idles from entering the scene and plays its clip 50 units in front of the ball.</summary>
 public sealed class Huddle_9_3_Anim : HuddleAnim
 {
-    public override string Clip => "Huddle_9_3";
+    public override string Clip => HurdleClips.Huddle_9_3;
 
     public override float TriggerDistance => 50f;
 
-    public override string? IdleClip => "Huddle_9_3_0";
+    public override string? IdleClip => HurdleClips.Huddle_9_3_Idle;
 }
