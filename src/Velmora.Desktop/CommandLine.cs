@@ -14,7 +14,8 @@ internal sealed class CommandLine
 
     /// <summary>
     /// Every flag, in the order --help lists them: its name, the value it takes, what it means (wrapped as printed) and
-    /// how it is read. --help is made from this table, so a flag cannot be parsed without being listed.
+    /// how it is read. --help is made from this table, so a flag cannot be parsed without being listed. A switch's
+    /// reader just sets it (the assignment's value, true, is its success).
     /// </summary>
     public static readonly IReadOnlyList<Flag> Flags = new Flag[]
     {
