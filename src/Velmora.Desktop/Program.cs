@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Velmora.Engine;
@@ -10,58 +9,50 @@ using Velmora.Platform.Ads;
 
 namespace Velmora.Desktop;
 
-/// <summary>The command line: starts the game in a raylib window, or headless with --headless.</summary>
+/// <summary>The command line: checks it, then starts the game in a raylib window, or headless with --headless.</summary>
 internal static class Program
 {
-    /// <summary>Game time a headless run lasts when --seconds is not given.</summary>
-    private const double DefaultHeadlessSeconds = 10;
-
     private const string LogFileName = "velmora.log";
 
-    /// <summary>Exit status of a bad command line, a bad data folder included.</summary>
-    private const int BadCommandLine = 2;
+    /// <summary>The line a window run without a display prints and logs.</summary>
+    private const string NoDisplayLine =
+        "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
 
-    /// <summary>Exit status of a window run that found no display.</summary>
-    private const int NoDisplay = 3;
-
-    /// <summary>Exit status of a run whose timed screenshot could not be written.</summary>
-    private const int ScreenshotFailed = 4;
-
-    /// <summary>Set by SIGINT/SIGTERM; the frame loops end at the next frame and shut down as on a normal quit.</summary>
-    private static volatile bool _stopRequested;
+    /// <summary>Set by SIGINT/SIGTERM; the hosts end at the next frame and shut down as on a normal quit.</summary>
+    private static readonly CancellationTokenSource Stop = new();
 
     private static int Main(string[] args)
     {
-        GameOptions? options = GameOptions.Parse(args, out string? error);
+        CommandLine? options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(GameOptions.Usage);
-            return BadCommandLine;
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitStatus.BadCommandLine;
         }
 
         if (options.Help)
         {
-            Console.WriteLine(GameOptions.Usage);
-            return 0;
+            Console.WriteLine(CommandLine.Usage);
+            return ExitStatus.Done;
         }
 
         // Checked before any folder is made, so a mistyped scene, ads mode or script leaves nothing behind.
         if (!SceneKnown(options) || !TryAdsMode(options, out AdsMode ads))
         {
-            return BadCommandLine;
+            return ExitStatus.BadCommandLine;
         }
 
         InputScript? script = ReadInputScript(options, out bool scriptOk);
         if (!scriptOk)
         {
-            return BadCommandLine;
+            return ExitStatus.BadCommandLine;
         }
 
         if (options.ListButtons)
         {
             ListButtons(options);
-            return 0;
+            return ExitStatus.Done;
         }
 
         var log = new Log();
@@ -69,13 +60,13 @@ internal static class Program
         {
             Console.Error.WriteLine(folderProblem);
             log.Dispose();
-            return BadCommandLine;
+            return ExitStatus.BadCommandLine;
         }
 
         if (!OpenAudioOut(options, out Stream? audioOut))
         {
             log.Dispose();
-            return BadCommandLine;
+            return ExitStatus.BadCommandLine;
         }
 
         SettingsStore? settings = null;
@@ -111,12 +102,12 @@ internal static class Program
             }
 
             log.Dispose();
-            return 1;
+            return ExitStatus.Error;
         }
     }
 
     /// <summary>The folder for settings and log, made and checked; false gives one line naming it and the reason.</summary>
-    private static bool TryDataFolder(GameOptions options, Log log, out string dir, out string? problem)
+    private static bool TryDataFolder(CommandLine options, Log log, out string dir, out string? problem)
     {
         string wanted = options.DataDir ?? SettingsStore.DefaultDataFolder(log);
         if (SettingsStore.TryPrepareFolder(wanted, out dir, out string? reason))
@@ -133,7 +124,7 @@ internal static class Program
     }
 
     /// <summary>Whether --scene names a scene of the game; an unknown one is reported with the known names.</summary>
-    private static bool SceneKnown(GameOptions options)
+    private static bool SceneKnown(CommandLine options)
     {
         if (options.Scene == null)
         {
@@ -146,7 +137,7 @@ internal static class Program
     }
 
     /// <summary>Prints "SCENE BUTTON" for every button of every scene (or of --scene), one a line, for input scripts.</summary>
-    private static void ListButtons(GameOptions options)
+    private static void ListButtons(CommandLine options)
     {
         using var quiet = new Log { ToConsole = false };
         using Game probe = ProbeGame(quiet);
@@ -179,11 +170,11 @@ internal static class Program
     {
         // Shut down on the game thread (settings are written there); the default would kill the process first.
         context.Cancel = true;
-        _stopRequested = true;
+        Stop.Cancel();
     }
 
     /// <summary>Creates the --audio-out file; one that cannot be created is reported and fails the start.</summary>
-    private static bool OpenAudioOut(GameOptions options, out Stream? audioOut)
+    private static bool OpenAudioOut(CommandLine options, out Stream? audioOut)
     {
         audioOut = null;
         if (options.AudioOut == null)
@@ -206,16 +197,16 @@ internal static class Program
     /// <summary>What the command line chose beyond the options themselves, checked before anything is made.</summary>
     private sealed record StartChoice(AdsMode Ads, InputScript? Script);
 
-    private static int RunWindow(GameOptions options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut, StartChoice start)
+    private static int RunWindow(CommandLine options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut, StartChoice start)
     {
         // raylib crashes the process when it finds no display, so ask before it tries.
         if (!DisplayCheck.DisplayAvailable(out string why))
         {
-            string line = DisplayCheck.NoDisplayLine + " (" + why + ")";
+            string line = NoDisplayLine + " (" + why + ")";
             Console.Error.WriteLine(line);
             log.ToConsole = false;
             log.Write(line);
-            return NoDisplay;
+            return ExitStatus.NoDisplay;
         }
 
         var host = new RaylibHost(log, dataDir);
@@ -234,8 +225,8 @@ internal static class Program
             string scene = Prepare(game, options, start);
             InputScript? script = start.Script;
             game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
-            RunLimits limits = RunLimits.From(options);
-            host.Open(vsync: !limits.Bench);
+            HostSettings run = options.ForHost(headless: false);
+            host.Open(vsync: !run.Bench);
             game.Scenes.LoadNow(scene);
             host.EscapePressed = () => VelmoraApp.Escape(game);
             if (options.Autoplay || script != null)
@@ -244,20 +235,14 @@ internal static class Program
                 host.TouchSource.Override = touch;
                 WireScriptedInput(options, game, touch, script, f => host.BeforeFrame += f);
             }
-            host.BeforeFrame += _ =>
-            {
-                if (_stopRequested)
-                {
-                    host.RequestClose();
-                }
-            };
-            host.Run(game, limits);
-            return host.FailedScreenshots > 0 ? ScreenshotFailed : 0;
+
+            host.Run(game, run, Stop.Token);
+            return host.FailedScreenshots > 0 ? ExitStatus.ScreenshotFailed : ExitStatus.Done;
         }
         catch (Exception e)
         {
             log.Write("fatal: " + e);
-            return 1;
+            return ExitStatus.Error;
         }
         finally
         {
@@ -267,7 +252,7 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(GameOptions options, Log log, SettingsStore settings, ulong seed, Stream? audioOut, StartChoice start)
+    private static int RunHeadless(CommandLine options, Log log, SettingsStore settings, ulong seed, Stream? audioOut, StartChoice start)
     {
         using var host = new HeadlessHost(log, settings, seed, options.Fps, audioOut, options.AudioOut ?? "the audio file");
         Game game = host.Game;
@@ -281,7 +266,7 @@ internal static class Program
 
         if (options.Seconds == null)
         {
-            log.Write("headless run of " + DefaultHeadlessSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time (no --seconds given)");
+            log.Write("headless run of " + CommandLine.DefaultHeadlessSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time (no --seconds given)");
         }
 
         try
@@ -294,88 +279,25 @@ internal static class Program
             }
 
             game.Scenes.LoadNow(scene);
-            Action<Game>? beforeFrame = null;
-            WireScriptedInput(options, game, host.Touch, script, f => beforeFrame += f);
-            RunFrames(host, options, log, beforeFrame);
-            return 0;
+            WireScriptedInput(options, game, host.Touch, script, f => host.BeforeFrame += f);
+            host.Run(options.ForHost(headless: true), Stop.Token);
+            return ExitStatus.Done;
         }
         catch (Exception e)
         {
             log.Write("fatal: " + e);
-            return 1;
-        }
-    }
-
-    private static void RunFrames(HeadlessHost host, GameOptions options, Log log, Action<Game>? beforeFrame)
-    {
-        Game game = host.Game;
-        double seconds = options.Seconds ?? DefaultHeadlessSeconds;
-        long frames = Math.Max(0, (long)Math.Ceiling(seconds / host.FrameTime - 1e-4));
-        FrameStats? stats = options.Bench ? new FrameStats(capacity: (int)Math.Min(frames + 1, 1 << 22)) : null;
-        AllocationWindows? windows = options.Bench ? new AllocationWindows((int)Math.Round(10.0 / host.FrameTime)) : null;
-        int mostObjects = 0;
-        long mostHeap = 0;
-        long i = 0;
-        long loopStart = Stopwatch.GetTimestamp();
-        for (; i < frames && !game.QuitRequested && !_stopRequested; i++)
-        {
-            beforeFrame?.Invoke(game);
-            if (i % 60 == 0)
-            {
-                // A long run must hold a bounded scene and heap; sampled once a second of frames.
-                mostObjects = Math.Max(mostObjects, game.Scene.Objects.Count);
-                mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(false));
-            }
-
-            if (stats == null)
-            {
-                host.Step();
-                continue;
-            }
-
-            long alloc = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
-            stats.Add(ms, allocated);
-            windows!.Add(allocated, game.Scenes.LoadCount);
-        }
-
-        // The last frames count too: a run shorter than a second of frames is never sampled in the loop.
-        mostObjects = Math.Max(mostObjects, game.Scene.Objects.Count);
-        mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(false));
-        log.Write(string.Format(
-            CultureInfo.InvariantCulture,
-            "headless run: {0} frames, {1:0.#} s of game time; scene objects at most {2} (at the end {3}); managed heap at most {4:0.0} MB (at the end {5:0.0} MB)",
-            i,
-            game.Clock.Time,
-            mostObjects,
-            game.Scene.Objects.Count,
-            mostHeap / 1048576.0,
-            GC.GetTotalMemory(false) / 1048576.0));
-        if (stats != null)
-        {
-            log.Write(stats.Summary("simulation per frame, headless at " + options.Fps.ToString(CultureInfo.InvariantCulture) + " fps"));
-            log.Write(windows!.Summary("allocation in 10 s windows of play"));
-            double wall = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
-            log.Write(string.Format(
-                CultureInfo.InvariantCulture,
-                "bench (simulation speed): {0:0.#} s of game time in {1:0.00} s of frames, {2:0}x real time",
-                game.Clock.Time,
-                wall,
-                game.Clock.Time / Math.Max(wall, 1e-9)));
+            return ExitStatus.Error;
         }
     }
 
     /// <summary>Installs the game with the chosen ads mode; gives the start scene (already checked to be known).</summary>
-    private static string Prepare(Game game, GameOptions options, StartChoice start)
+    private static string Prepare(Game game, CommandLine options, StartChoice start)
     {
         VelmoraApp.Install(game, start.Ads);
         return options.Scene ?? VelmoraApp.DefaultScene;
     }
 
-    private static bool TryAdsMode(GameOptions options, out AdsMode ads)
+    private static bool TryAdsMode(CommandLine options, out AdsMode ads)
     {
         if (AdsModes.TryParse(options.AdsMode, out ads))
         {
@@ -383,7 +305,7 @@ internal static class Program
         }
 
         Console.Error.WriteLine("--ads needs one of " + string.Join(", ", AdsModes.Names) + ", not \"" + options.AdsMode + "\"");
-        Console.Error.WriteLine(GameOptions.Usage);
+        Console.Error.WriteLine(CommandLine.Usage);
         return false;
     }
 
@@ -399,7 +321,7 @@ internal static class Program
     }
 
     /// <summary>Reads --input FILE into a per-frame step; a missing or bad file is reported and fails the start.</summary>
-    private static InputScript? ReadInputScript(GameOptions options, out bool ok)
+    private static InputScript? ReadInputScript(CommandLine options, out bool ok)
     {
         ok = true;
         if (options.InputFile == null)
@@ -431,7 +353,7 @@ internal static class Program
     }
 
     /// <summary>Hands the scripted touch to the autoplay bot and the input script; both run before each frame's input.</summary>
-    private static void WireScriptedInput(GameOptions options, Game game, ScriptedTouch touch, InputScript? script, Action<Action<Game>> addBeforeFrame)
+    private static void WireScriptedInput(CommandLine options, Game game, ScriptedTouch touch, InputScript? script, Action<Action<Game>> addBeforeFrame)
     {
         if (script != null)
         {

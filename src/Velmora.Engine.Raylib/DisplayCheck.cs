@@ -10,10 +10,6 @@ namespace Velmora.Engine.Raylib;
 /// </remarks>
 public static unsafe class DisplayCheck
 {
-    /// <summary>The line a run without a display prints and logs.</summary>
-    public const string NoDisplayLine =
-        "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
-
     /// <summary>True when a window can be opened; otherwise a short reason, for the log.</summary>
     public static bool DisplayAvailable(out string reason)
     {

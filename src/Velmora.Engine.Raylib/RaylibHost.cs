@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
@@ -132,36 +131,39 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Asks the loop to end after the current frame (from the game thread, or a signal via the game's quit).</summary>
     public void RequestClose() => _closeRequested = true;
 
-    /// <summary>Runs frames until the window closes, the game quits or the limits say so.</summary>
-    public void Run(Game game, RunLimits limits)
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, the settings' time is up or <paramref name="stop"/> is set
+    /// (checked after <see cref="BeforeFrame"/>; that frame still runs).
+    /// </summary>
+    public void Run(Game game, HostSettings settings, CancellationToken stop = default)
     {
         if (!_open)
         {
-            Open(vsync: !limits.Bench);
+            Open(vsync: !settings.Bench);
         }
 
-        Raylib_cs.Raylib.SetTargetFPS(limits.Bench ? 0 : 60);
-        Renderer!.Batching = !limits.Unbatched;
-        FrameStats? stats = limits.Bench ? new FrameStats() : null;
-        Stats = stats;
-        if (limits.Bench)
+        Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
+        Renderer!.Batching = !settings.Unbatched;
+        var recorder = new FrameRecorder(_log, settings.Bench);
+        Stats = recorder.Stats;
+        if (settings.Bench)
         {
             _log.Write("bench: frame rate uncapped");
         }
 
         // Taken in time order, whatever order they were given in; two at one time come in the same frame.
-        TimedScreenshot[] shots = limits.Screenshots.OrderBy(t => t.At).ToArray();
+        TimedScreenshot[] shots = settings.Screenshots.OrderBy(t => t.At).ToArray();
         int nextShot = 0;
         FailedScreenshots = 0;
-        long lastTicks = Stopwatch.GetTimestamp();
-        long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        float? fixedFrameTime = settings.FixedFrameTime;
+        recorder.BeginFrame();
         long drawCalls = 0;
         long meshDraws = 0;
         bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
             HandleKeys(game);
-            float dt = limits.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
+            float dt = fixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
                 // A frame that ends a minimised wait would otherwise carry the whole wait.
@@ -170,6 +172,11 @@ public sealed class RaylibHost : IDisposable
 
             TouchSource.Letterbox = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             BeforeFrame?.Invoke(game);
+            if (stop.IsCancellationRequested)
+            {
+                RequestClose();
+            }
+
             game.Frame(dt);
             DrawFrame(game);
             double now = game.Clock.UnscaledTime;
@@ -191,7 +198,7 @@ public sealed class RaylibHost : IDisposable
 
             Present();
             ReturnGarbageAfterLoad(game);
-            if (stats != null)
+            if (recorder.Bench)
             {
                 if (!firstShown)
                 {
@@ -200,20 +207,15 @@ public sealed class RaylibHost : IDisposable
                     _log.Write("bench: first frame shown");
                 }
 
-                if (stats.FramesSeen >= stats.SkipFrames)
+                // A window frame runs from the end of the last one, waits for the display included.
+                if (recorder.EndFrame(game))
                 {
                     drawCalls += Renderer!.LastDrawCalls;
                     meshDraws += Renderer.LastMeshDraws;
                 }
-
-                long ticks = Stopwatch.GetTimestamp();
-                long alloc = GC.GetAllocatedBytesForCurrentThread();
-                stats.Add(Stopwatch.GetElapsedTime(lastTicks, ticks).TotalMilliseconds, alloc - lastAlloc);
-                lastTicks = ticks;
-                lastAlloc = GC.GetAllocatedBytesForCurrentThread();
             }
 
-            if (limits.Seconds is double seconds && now >= seconds - 1e-9)
+            if (settings.Seconds is double seconds && now >= seconds - 1e-9)
             {
                 break;
             }
@@ -226,10 +228,10 @@ public sealed class RaylibHost : IDisposable
                 + shots[nextShot].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
-        if (stats != null)
+        if (recorder.Bench)
         {
-            _log.Write(stats.Summary("window frame, " + TargetDescription()));
-            double frames = Math.Max(1, stats.Count);
+            recorder.WriteFrameSummary("window frame, " + TargetDescription());
+            double frames = Math.Max(1, recorder.SteadyFrames);
             _log.Write(string.Format(
                 CultureInfo.InvariantCulture,
                 "bench (draws): {0:0.0} draw calls and {1:0.0} meshes per frame in the 3D pass ({2})",

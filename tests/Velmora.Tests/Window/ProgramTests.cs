@@ -129,6 +129,31 @@ public class ProgramTests
         }
     }
 
+    [Fact]
+    public void Help_AndTheReadmesFlagTable_NameTheSameFlagsWithTheSameValues()
+    {
+        DesktopProcess.Result run = DesktopProcess.Run("dotnet", new[] { DesktopProcess.Dll(), "--help" }, DesktopProcess.RepoRoot(), Timeout);
+
+        Assert.Equal(0, run.ExitCode);
+        // A flag's line: two spaces, the flag and its value, then at least two spaces before what it means.
+        string[] help = run.Output.Split('\n')
+            .Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => l[2..].Split("  ")[0])
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        // The README's rows: | `--flag VALUE` | meaning |, right after the | flag | meaning | header.
+        string[] readme = File.ReadAllLines(Path.Combine(DesktopProcess.RepoRoot(), "README.md"))
+            .SkipWhile(l => l.Trim() != "| flag | meaning |")
+            .Skip(2)
+            .TakeWhile(l => l.StartsWith('|'))
+            .Select(l => l.Split('`')[1])
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+        Assert.Contains("--screenshot T FILE", help);
+        Assert.Equal(help, readme);
+    }
+
     [Theory]
     [InlineData("file")]
     [InlineData("under a file")]

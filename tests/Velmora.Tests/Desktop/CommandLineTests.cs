@@ -1,13 +1,14 @@
+using Velmora.Desktop;
 using Velmora.Engine.Hosting;
 
-namespace Velmora.Tests.Hosting;
+namespace Velmora.Tests.Desktop;
 
-public sealed class GameOptionsTests
+public sealed class CommandLineTests
 {
     [Fact]
     public void Screenshot_GivenMoreThanOnce_KeepsEveryOneInOrder()
     {
-        GameOptions? o = GameOptions.Parse(new[] { "--screenshot", "2", "b.png", "--screenshot", "0.5", "a.png", "--screenshot", "2", "c.png" }, out string? error);
+        CommandLine? o = CommandLine.Parse(new[] { "--screenshot", "2", "b.png", "--screenshot", "0.5", "a.png", "--screenshot", "2", "c.png" }, out string? error);
 
         Assert.Null(error);
         Assert.Equal(
@@ -21,7 +22,7 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--fps", "60" }, true, 60f)]
     public void Fps_IsMarkedGiven_OnlyWhenOnTheCommandLine(string[] args, bool given, float fps)
     {
-        GameOptions? o = GameOptions.Parse(args, out string? error);
+        CommandLine? o = CommandLine.Parse(args, out string? error);
 
         Assert.True(o != null, error);
         Assert.Equal(given, o!.FpsGiven);
@@ -31,7 +32,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void Unbatched_IsOffUnlessAsked()
     {
-        Assert.False(GameOptions.Parse(Array.Empty<string>(), out _)!.Unbatched);
-        Assert.True(GameOptions.Parse(new[] { "--unbatched" }, out _)!.Unbatched);
+        Assert.False(CommandLine.Parse(Array.Empty<string>(), out _)!.Unbatched);
+        Assert.True(CommandLine.Parse(new[] { "--unbatched" }, out _)!.Unbatched);
     }
 }

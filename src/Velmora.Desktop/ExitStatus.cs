@@ -1,0 +1,25 @@
+namespace Velmora.Desktop;
+
+/// <summary>The program's exit statuses, as --help explains them.</summary>
+internal static class ExitStatus
+{
+    public const int Done = 0;
+
+    /// <summary>An error the log tells about.</summary>
+    public const int Error = 1;
+
+    /// <summary>A bad command line, a bad data folder included.</summary>
+    public const int BadCommandLine = 2;
+
+    /// <summary>A window run that found no display.</summary>
+    public const int NoDisplay = 3;
+
+    /// <summary>A timed screenshot could not be written or was not reached.</summary>
+    public const int ScreenshotFailed = 4;
+
+    /// <summary>The closing lines of --help.</summary>
+    public const string Explained = """
+        Exit status: 0 done; 1 an error (see the log); 2 a bad command line or data folder;
+        3 no display for a window run; 4 a --screenshot could not be written.
+        """;
+}
