@@ -18,11 +18,12 @@ namespace Velmora.AutoPlay;
 /// next frame's input like a finger's. Its parts: <see cref="LaneChooser"/> picks the line from plain numbers,
 /// <see cref="TrackWatcher"/> gives it the scene's hazards and pickups, <see cref="LaneSteering"/> turns the line into
 /// a finger, <see cref="MenuDriver"/> taps the buttons, <see cref="CollectionShopper"/> buys balls,
-/// <see cref="AdCloser"/> closes the ads and <see cref="RunTally"/> keeps the figures.
+/// <see cref="ContinueAsk"/> follows a CONTINUE tap through its rewarded ad, <see cref="AdCloser"/> closes the ads
+/// and <see cref="RunTally"/> keeps the figures.
 /// </remarks>
 public sealed class AutoPlayer : Behaviour
 {
-    /// <summary>Continues asked for in one run before the bot retries instead.</summary>
+    /// <summary>Continues one run takes before the bot retries instead.</summary>
     public const int MaxContinues = 2;
 
     /// <summary>After this long the bot stops dodging and lets the run end, so that long sessions see many runs.</summary>
@@ -33,6 +34,7 @@ public sealed class AutoPlayer : Behaviour
     private readonly MenuDriver _menu;
     private readonly LaneSteering _steering;
     private readonly CollectionShopper _shop;
+    private readonly ContinueAsk _ask = new();
 
     private Scene? _scene;
     private RunnerGameManager? _rgm;
@@ -44,6 +46,9 @@ public sealed class AutoPlayer : Behaviour
     private Action? _continue;
     private bool _retiring;
     private bool _leaving;
+
+    // The game-over panel has been up since the run last played: if the run plays again, it has continued.
+    private bool _over;
 
     /// <summary>How long a run lasts before the bot stops dodging; <see cref="MaxRunSeconds"/> unless a test shortens it.</summary>
     public double RetireAfterSeconds { get; set; } = MaxRunSeconds;
@@ -87,6 +92,7 @@ public sealed class AutoPlayer : Behaviour
     /// </summary>
     public override void OnAppPause(bool paused)
     {
+        _ask.Covered(paused, Clock.UnscaledTime);
         if (paused)
         {
             _hand.Lift();
@@ -126,8 +132,17 @@ public sealed class AutoPlayer : Behaviour
 
         if (_rgm.GameOverPanel != null && _rgm.GameOverPanel.ActiveInHierarchy)
         {
+            _over = true;
             GameOver(scene);
             return;
+        }
+
+        if (_over && _rgm.GamePlay)
+        {
+            // A continue counts once the run goes on, whatever brought it.
+            _over = false;
+            _run.Continued();
+            _ask.Reset();
         }
 
         if (_rgm.GamePlayPanel != null && _rgm.GamePlayPanel.ActiveInHierarchy && !_rgm.GamePlay)
@@ -180,6 +195,8 @@ public sealed class AutoPlayer : Behaviour
         _shop.Enter(scene, _rgm);
         _retiring = false;
         _leaving = false;
+        _over = false;
+        _ask.Reset();
         _run.Begin(_score, Clock.Time);
         _menu.Enter(Clock.Time);
         _hand.Lift();
@@ -192,11 +209,21 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
-        if (!_retiring && _run.Continues < MaxContinues && MenuDriver.Find(scene, _continue) != null)
+        if (!_retiring && _run.Continues < MaxContinues)
         {
-            _run.Continues++;
-            _menu.Press(scene, _continue);
-            return;
+            if (_ask.Waiting(Clock.UnscaledTime))
+            {
+                // The ad the last tap opened is on its way, on screen, or its continue is: a tap now would land under it.
+                return;
+            }
+
+            Button? cont = MenuDriver.Find(scene, _continue);
+            if (_ask.MayAsk && cont != null)
+            {
+                _ask.Tapped(Clock.UnscaledTime);
+                _menu.Tap(cont);
+                return;
+            }
         }
 
         _run.End(_score, _retiring ? "retired" : "game over", Clock.Time, Log);

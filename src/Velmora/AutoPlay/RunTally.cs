@@ -21,8 +21,11 @@ internal sealed class RunTally
     /// <summary>Coins of every finished run together.</summary>
     public long TotalCoins { get; private set; }
 
-    /// <summary>Continues of the current run.</summary>
-    public int Continues { get; set; }
+    /// <summary>Times the current run went on from the game-over panel.</summary>
+    public int Continues { get; private set; }
+
+    /// <summary>The run went on from the game-over panel.</summary>
+    public void Continued() => Continues++;
 
     /// <summary>Game time since the current run began.</summary>
     public double Age(double now) => now - _start;
