@@ -95,6 +95,39 @@ public sealed class AutoPlayerTests
         Assert.Equal(25f, f.RSM.SpeedManager);
     }
 
+    [Theory]
+    [InlineData("Hole", 0f)]
+    [InlineData("Hole", 2f)]
+    [InlineData("Hurdle", 0f)]
+    [InlineData("MovingHurdle", 0f)]
+    [InlineData("MovingHurdle", -2f)]
+    [InlineData("Enemy", 0f)]
+    public void BotSteersAroundAHazardInItsWay_AndKeepsItsHearts(string hazard, float lane)
+    {
+        using var f = new GamePlayFixture(fps: 30f);
+        AutoPlayer.Attach(f.Game, f.Host.Touch);
+        f.RunSeconds(1f);
+        Assert.True(f.RGM.GamePlay);
+        Scene scene = f.Scene;
+        SceneObject ball = f.Ball;
+        RunnerScoreManager score = f.Score;
+        int hearts = score.HeartValue;
+        SceneObject laid = hazard switch
+        {
+            "Hole" => f.LayAhead(f.Templates.Hole, 30f, lane, 0.6f),
+            "Hurdle" => f.LayAhead(f.Templates.Hurdle, 30f, lane),
+            "MovingHurdle" => f.LayAhead(f.Templates.MovingHurdle, 30f, lane),
+            _ => f.Enemy(30f, lane),
+        };
+
+        // Some hazards slide towards the ball: wait until it is behind the ball, or the run has stopped.
+        f.RunUntil(() => ball.Position.Z > laid.Position.Z + 3f || !f.RGM.GamePlay);
+        Assert.Same(scene, f.Scene);
+        Assert.True(f.RGM.GamePlay);
+        Assert.Equal(hearts, score.HeartValue);
+        Assert.Equal(0, f.CountNamed("CrashEffect"));
+    }
+
     [Fact]
     public void BotSurvivesSceneLoads()
     {
