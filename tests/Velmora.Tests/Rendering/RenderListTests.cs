@@ -253,18 +253,21 @@ public sealed class RenderListTests : IDisposable
                     Hiding.PastTheFarPlane => new Vector3(0f, 2f, 450f),
                     _ => new Vector3(1f, 1f, 10f),
                 };
-                if (hiding <= Hiding.PastTheFarPlane)
+                switch (hiding)
                 {
-                    MeshRenderer r = o.Add(new MeshRenderer(hidden, _plain) { CastsShadow = true });
-                    r.Enabled = hiding != Hiding.RendererOff;
-                }
-                else if (hiding is Hiding.SpriteOff or Hiding.SpriteClear)
-                {
-                    o.Add(new Sprite { Enabled = hiding != Hiding.SpriteOff, Color = Color.White.WithAlpha(hiding == Hiding.SpriteClear ? 0f : 1f) });
-                }
-                else if (hiding == Hiding.BurstOver)
-                {
-                    o.Add(new ParticleEmitter { Lifetime = 0.05f });
+                    case Hiding.SpriteOff:
+                        o.Add(new Sprite { Enabled = false });
+                        break;
+                    case Hiding.SpriteClear:
+                        o.Add(new Sprite { Color = Color.White.WithAlpha(0f) });
+                        break;
+                    case Hiding.BurstOver:
+                        o.Add(new ParticleEmitter { Lifetime = 0.05f });
+                        break;
+                    default:
+                        // Its shadow must not show either.
+                        o.Add(new MeshRenderer(hidden, _plain) { CastsShadow = true, Enabled = hiding != Hiding.RendererOff });
+                        break;
                 }
 
                 o.Active = hiding != Hiding.ObjectHidden;
