@@ -30,11 +30,6 @@ internal sealed unsafe class GpuMesh
 
     public bool Unloaded { get; private set; }
 
-    /// <summary>The frame in which <see cref="BatchIndex"/> was set: the renderer's opaque group of this mesh then.</summary>
-    public long BatchFrame { get; set; } = -1;
-
-    public int BatchIndex { get; set; }
-
     /// <summary>Uploads a mesh; triangle winding is flipped because the mirrored view turns clockwise into counter-clockwise.</summary>
     public static GpuMesh Upload(Rendering.Mesh mesh)
     {

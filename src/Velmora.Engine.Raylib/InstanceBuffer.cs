@@ -1,8 +1,9 @@
 using Raylib_cs;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>A frame's instances, gathered on the CPU and uploaded to one GL buffer in one go before the draws.</summary>
+/// <summary>A frame's instances, laid out for the scene shader on the CPU and uploaded to one GL buffer in one go before the draws.</summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
     private InstanceData[] _items = new InstanceData[256];
@@ -14,35 +15,21 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// <summary>The GL buffer the last <see cref="Upload"/> filled.</summary>
     public uint Id => _buffer;
 
-    public void Clear() => Count = 0;
-
-    public ref InstanceData Add()
+    /// <summary>Sends a frame's instances to the GPU, in their order; the buffer grows (and is made again) when they no longer fit.</summary>
+    public void Upload(ReadOnlySpan<DrawInstance> instances)
     {
-        if (Count == _items.Length)
+        Count = instances.Length;
+        if (Count > _items.Length)
         {
-            Array.Resize(ref _items, Count * 2);
+            _items = new InstanceData[Math.Max(Count, _items.Length * 2)];
         }
 
-        return ref _items[Count++];
-    }
-
-    public ref InstanceData this[int index] => ref _items[index];
-
-    /// <summary>Grows the room to at least a number of instances, keeping what is there.</summary>
-    public void Reserve(int count)
-    {
-        if (count > _items.Length)
+        for (int i = 0; i < instances.Length; i++)
         {
-            Array.Resize(ref _items, Math.Max(count, _items.Length * 2));
+            ref readonly DrawInstance d = ref instances[i];
+            _items[i] = InstanceData.Of(d.Model, d.Color);
         }
-    }
 
-    /// <summary>Sets the count directly, after filling slots through the indexer.</summary>
-    public void SetCount(int count) => Count = count;
-
-    /// <summary>Sends all instances to the GPU; the buffer grows (and is made again) when they no longer fit.</summary>
-    public void Upload()
-    {
         if (Count == 0)
         {
             return;

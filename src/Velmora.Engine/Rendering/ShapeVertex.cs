@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velmora.Engine.Raylib;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>A corner of a flat shape's triangle: position in the unit box (y down), brightness and opacity.</summary>
-internal readonly record struct ShapeVertex(Vector2 Position, float Tone, float Alpha = 1f);
+public readonly record struct ShapeVertex(Vector2 Position, float Tone, float Alpha = 1f);

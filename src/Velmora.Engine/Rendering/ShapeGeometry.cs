@@ -1,13 +1,12 @@
 using System.Numerics;
-using Velmora.Engine.Rendering;
 
-namespace Velmora.Engine.Raylib;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// Every <see cref="SpriteShape"/> as a list of triangles in the unit box (-0.5..0.5, y down), built once.
 /// A shape's tones darken its base colour; a white tint gives the shape its own colour (red heart, cyan gem, gold coin).
 /// </summary>
-internal static class ShapeGeometry
+public static class ShapeGeometry
 {
     private static readonly ShapeVertex[][] Shapes = BuildAll();
 

@@ -1,0 +1,14 @@
+namespace Velmora.Engine.Rendering;
+
+/// <summary>One draw: a run of a <see cref="RenderList"/>'s instances, all of one mesh with the same switches.</summary>
+public struct DrawGroup
+{
+    public Mesh Mesh { get; internal set; }
+
+    public DrawSwitches Switches { get; internal set; }
+
+    /// <summary>Index of the group's first instance in <see cref="RenderList.Instances"/>.</summary>
+    public int First { get; internal set; }
+
+    public int Count { get; internal set; }
+}
