@@ -56,12 +56,15 @@ internal static class Program
         }
 
         var log = new Log();
-        if (!TryDataFolder(options, log, out string dataDir, out string? folderProblem))
+        if (!TryDataFolder(options, log, out string dataDir, out DataFolderLock? folderLock, out bool inUse, out string? folderProblem))
         {
             Console.Error.WriteLine(folderProblem);
             log.Dispose();
-            return ExitStatus.BadCommandLine;
+            return inUse ? ExitStatus.AlreadyRunning : ExitStatus.BadCommandLine;
         }
+
+        // Held to the process's end: the system drops it then, however the process ends.
+        using DataFolderLock held = folderLock!;
 
         if (!OpenAudioOut(options, out Stream? audioOut))
         {
@@ -107,13 +110,19 @@ internal static class Program
     }
 
     /// <summary>The folder for settings and log, made and checked; false gives one line naming it and the reason.</summary>
-    private static bool TryDataFolder(CommandLine options, Log log, out string dir, out string? problem)
+    private static bool TryDataFolder(CommandLine options, Log log, out string dir, out DataFolderLock? held, out bool inUse, out string? problem)
     {
         string wanted = options.DataDir ?? SettingsStore.DefaultDataFolder(log);
-        if (SettingsStore.TryPrepareFolder(wanted, out dir, out string? reason))
+        if (SettingsStore.TryPrepareFolder(wanted, out dir, out held, out inUse, out string? reason))
         {
             problem = null;
             return true;
+        }
+
+        if (inUse)
+        {
+            problem = "the game is already running with the data folder " + dir;
+            return false;
         }
 
         string named = string.IsNullOrWhiteSpace(dir) ? "\"" + dir + "\"" : dir;

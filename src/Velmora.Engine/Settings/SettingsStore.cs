@@ -72,12 +72,16 @@ public sealed class SettingsStore : IDisposable
     public static string DefaultDataFolder(Log? log = null) => SettingsFolders.Data(log);
 
     /// <summary>
-    /// Makes the data folder if needed and checks that files can be made in it; false gives the reason (the
-    /// folder is a file, on a read-only or virtual file system, not allowed, or not a valid path).
+    /// Makes the data folder if needed, takes its lock and checks that files can be made in it; false gives the
+    /// reason (another game holds the folder, which <paramref name="inUse"/> tells, the folder is a file, on a
+    /// read-only or virtual file system, not allowed, or not a valid path). Nothing in the folder is read or written
+    /// before the lock is held.
     /// </summary>
-    public static bool TryPrepareFolder(string folder, out string fullPath, out string? problem)
+    public static bool TryPrepareFolder(string folder, out string fullPath, out DataFolderLock? held, out bool inUse, out string? problem)
     {
         fullPath = folder;
+        held = null;
+        inUse = false;
         problem = null;
         if (string.IsNullOrWhiteSpace(folder))
         {
@@ -97,10 +101,18 @@ public sealed class SettingsStore : IDisposable
 
             stage = "the folder cannot be made";
             Directory.CreateDirectory(fullPath);
+            held = DataFolderLock.TryTake(fullPath, out inUse, out string? lockProblem);
+            if (held == null)
+            {
+                problem = inUse ? "the game is already running with this data folder" : lockProblem;
+                return false;
+            }
+
             stage = "no file can be made in it";
-            string probe = Path.Combine(fullPath, ".velmora-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-            // Made and removed at once: the folder must take new files (the settings' temporary file, the log).
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            // A new file of an unpredictable name, made and removed at once: a planted link can never be opened
+            // through it, and the folder must take new files (the settings' temporary file, the log).
+            string probe = Path.Combine(fullPath, ".velmora-write-check-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
 
@@ -108,6 +120,8 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            held?.Dispose();
+            held = null;
             problem = stage + " (" + e.Message + ")";
             return false;
         }
