@@ -14,6 +14,9 @@ internal static class Program
 {
     private const string LogFileName = "velmora.log";
 
+    /// <summary>The longest --input script read: hours of scripted taps fit many times over.</summary>
+    private const long MaxInputScriptBytes = 16 * 1024 * 1024;
+
     /// <summary>The line a window run without a display prints and logs.</summary>
     private const string NoDisplayLine =
         "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
@@ -338,16 +341,19 @@ internal static class Program
             return null;
         }
 
-        string text;
-        try
+        // Only a regular file of a bounded size: a device or FIFO would never end the read or never start it.
+        RegularFile.Status read = RegularFile.TryRead(options.InputFile, MaxInputScriptBytes, out byte[] bytes, out string? problem);
+        if (read != RegularFile.Status.Good)
         {
-            text = File.ReadAllText(options.InputFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("--input " + options.InputFile + " cannot be read: " + e.Message);
+            Console.Error.WriteLine("--input " + options.InputFile + " cannot be read: " + (problem ?? "there is no such file"));
             ok = false;
             return null;
+        }
+
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true))
+        {
+            text = reader.ReadToEnd();
         }
 
         InputScript? script = InputScript.Parse(text, out string? error);

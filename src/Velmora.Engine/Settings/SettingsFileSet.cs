@@ -64,7 +64,7 @@ internal sealed class SettingsFileSet
         if (status == ReadStatus.Bad)
         {
             string aside = KeepAside(TargetPath, copy: false);
-            if (File.Exists(TargetPath))
+            if (File.Exists(TargetPath) || Directory.Exists(TargetPath))
             {
                 // It could not be moved: it must not be rotated over the good backup.
                 targetTrusted = false;
@@ -154,18 +154,16 @@ internal sealed class SettingsFileSet
 
     private static (ReadStatus Status, string? Problem) Read(string path, Dictionary<string, SettingsValue> into, List<string> skipped)
     {
-        byte[] bytes;
-        try
+        switch (RegularFile.TryRead(path, SettingsFormat.MaxFileBytes, out byte[] bytes, out string? readProblem))
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return (ReadStatus.Missing, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (ReadStatus.Unreadable, e.Message);
+            case RegularFile.Status.Missing:
+                return (ReadStatus.Missing, null);
+            case RegularFile.Status.Unreadable:
+                return (ReadStatus.Unreadable, readProblem);
+            case RegularFile.Status.NotRegular:
+            case RegularFile.Status.TooLarge:
+                // Kept aside like a damaged file: a device or FIFO would block every start, a huge file every frame.
+                return (ReadStatus.Bad, readProblem);
         }
 
         string? problem = SettingsFormat.Parse(bytes, into, skipped);
@@ -187,7 +185,7 @@ internal sealed class SettingsFileSet
             for (int n = 1; n <= MaxAsideNumber; n++)
             {
                 string aside = path + ".bad-" + n.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(aside))
+                if (File.Exists(aside) || Directory.Exists(aside) || RegularFile.IsLink(aside))
                 {
                     continue;
                 }
@@ -195,6 +193,10 @@ internal sealed class SettingsFileSet
                 if (copy)
                 {
                     File.Copy(path, aside, overwrite: false);
+                }
+                else if (Directory.Exists(path) && !RegularFile.IsLink(path))
+                {
+                    Directory.Move(path, aside);
                 }
                 else
                 {

@@ -12,6 +12,12 @@ internal static class SettingsFormat
 {
     public const int Version = 1;
 
+    /// <summary>The largest file read: the game's own files are a few kilobytes, with room for years of additions.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    /// <summary>The longest stored text; the game's texts are names and dates.</summary>
+    public const int MaxTextLength = 1024;
+
     private const int MaxListedProblems = 5;
 
     public static byte[] Serialize(Dictionary<string, SettingsValue> values)

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text;
+using Velmora.Engine;
+using Velmora.Engine.Settings;
+
+namespace Velmora.Tests.Settings;
+
+/// <summary>Damaged, odd and huge settings files: what the player owns comes back from the backup, never lost.</summary>
+public sealed class SettingsRecoveryTests : IDisposable
+{
+    private const string GoodBackup = "{\"version\":1,\"values\":{\"TotalCoins\":{\"int\":1234},\"BallNo\":{\"int\":3}}}";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("velmora-recovery-").FullName;
+    private readonly List<string> _lines = new();
+    private readonly Log _log = new() { ToConsole = false };
+
+    public SettingsRecoveryTests() => _log.AddSink(_lines.Add);
+
+    private string Target => Path.Combine(_folder, "settings.json");
+
+    private string Backup => Target + ".bak";
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    public static TheoryData<string, string> OddFiles() => new()
+    {
+        { "link:/dev/zero", "is a character device, not a regular file" },
+        { "fifo", "is a FIFO, not a regular file" },
+        { "folder", "is a folder, not a regular file" },
+        { "huge", "more than the 262144 a file of this kind may have" },
+        { "link:huge", "more than the 262144 a file of this kind may have" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void FileThatIsNotARegularFileOfSaneSize_IsKeptAside_AndTheBackupLoads(string kind, string said)
+    {
+        File.WriteAllText(Backup, GoodBackup);
+        if (kind.EndsWith("huge", StringComparison.Ordinal))
+        {
+            string huge = kind == "huge" ? Target : Path.Combine(_folder, "elsewhere.json");
+            File.WriteAllText(huge, HugeValidFile(300 * 1024));
+            if (kind != "huge")
+            {
+                SpecialFiles.Make("link:" + huge, Target);
+            }
+        }
+        else
+        {
+            SpecialFiles.Make(kind, Target);
+        }
+
+        using (var store = new SettingsStore(Target, _log, writeInBackground: false))
+        {
+            Assert.Equal(1234, store.GetInt("TotalCoins"));
+            Assert.Equal(0, store.GetInt("Unknown_0"));
+            string line = Assert.Single(_lines);
+            Assert.StartsWith("settings: settings.json is ", line, StringComparison.Ordinal);
+            Assert.Contains(said, line, StringComparison.Ordinal);
+            Assert.Contains("kept it as settings.json.bad-1; loaded settings.json.bak", line, StringComparison.Ordinal);
+            store.SetInt("TotalCoins", 1300);
+        }
+
+        Assert.True(File.Exists(Target + ".bad-1") || Directory.Exists(Target + ".bad-1"), "the odd file was not kept aside");
+        Assert.Contains("\"int\": 1300", File.ReadAllText(Target), StringComparison.Ordinal);
+    }
+
+    /// <summary>A file the format accepts, its size made of keys the game does not know.</summary>
+    internal static string HugeValidFile(int bytes)
+    {
+        var sb = new StringBuilder("{\"version\":1,\"values\":{\"TotalCoins\":{\"int\":99}");
+        for (int i = 0; sb.Length < bytes; i++)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $",\"Unknown_{i}\":{{\"text\":\"{new string('x', 100)}\"}}");
+        }
+
+        return sb.Append("}}").ToString();
+    }
+}
