@@ -24,8 +24,13 @@ public sealed class Log : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                string? replaced = ClearTheWay(path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
                 FilePath = path;
+                if (replaced != null)
+                {
+                    WriteToFile("log: " + Path.GetFileName(path) + " " + replaced);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -33,6 +38,37 @@ public sealed class Log : IDisposable
                 Console.Error.WriteLine("log file " + path + " cannot be opened: " + e.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// The log is never written through a link (it would append to whatever the link names) nor into a FIFO (the
+    /// open would block the start). A link is removed, its target untouched; a FIFO moved aside. Returns what was done.
+    /// </summary>
+    private static string? ClearTheWay(string path)
+    {
+        if (RegularFile.IsLink(path))
+        {
+            string target = new FileInfo(path).LinkTarget ?? "";
+            File.Delete(path);
+            return "was a link to " + target + "; replaced it with a new file, the target untouched";
+        }
+
+        if (!RegularFile.IsFifo(path))
+        {
+            return null;
+        }
+
+        for (int n = 1; n <= 1000; n++)
+        {
+            string aside = path + ".bad-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!File.Exists(aside) && !Directory.Exists(aside) && !RegularFile.IsLink(aside))
+            {
+                File.Move(path, aside);
+                return "was a FIFO; kept it as " + Path.GetFileName(aside) + " and started a new log";
+            }
+        }
+
+        throw new IOException(path + " is a FIFO and cannot be moved aside");
     }
 
     /// <summary>Adds a sink that receives every line (tests read the log this way).</summary>

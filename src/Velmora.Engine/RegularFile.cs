@@ -88,11 +88,9 @@ public static class RegularFile
         }
     }
 
-    /// <summary>
-    /// Whether something exists at the path and is not a regular file (a FIFO, device, socket or folder), links not
-    /// followed; such a thing would block or never end a write.
-    /// </summary>
-    public static bool IsSpecial(string path) => Inspect(path, followLinks: false, out _, out _) == Status.NotRegular;
+    /// <summary>Whether the path itself (links not followed) is a FIFO, which would block an open for writing forever.</summary>
+    public static bool IsFifo(string path) =>
+        Inspect(path, followLinks: false, out _, out string? problem) == Status.NotRegular && problem == "is a FIFO, not a regular file";
 
     private static string Describe(long length, long maxBytes) =>
         FormattableString.Invariant($"is {length} bytes, more than the {maxBytes} a file of this kind may have");
