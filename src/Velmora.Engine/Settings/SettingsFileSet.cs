@@ -37,22 +37,47 @@ internal sealed class SettingsFileSet
     /// Loads the file, else the backup, else nothing. <paramref name="needsRewrite"/> asks for the loaded values to be
     /// written back; <paramref name="targetTrusted"/> false means the file on disk must not become the backup.
     /// </summary>
-    public Dictionary<string, SettingsValue> Load(Log log, out bool needsRewrite, out bool targetTrusted)
+    /// <remarks>
+    /// When the file itself loaded, <paramref name="backup"/> holds the backup's sound values (or null), so that an
+    /// entry found damaged later can still come from it.
+    /// </remarks>
+    public Dictionary<string, SettingsValue> Load(Log log, out bool needsRewrite, out bool targetTrusted, out Dictionary<string, SettingsValue>? backup)
     {
         RemoveLeftoverTemporaries(log);
         var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
         var skipped = new List<string>();
+        var damaged = new List<string>();
         needsRewrite = false;
         targetTrusted = true;
+        backup = null;
 
-        (ReadStatus status, string? problem) = Read(TargetPath, values, skipped);
+        (ReadStatus status, string? problem) = Read(TargetPath, values, skipped, damaged);
         if (status == ReadStatus.Good)
         {
+            var fromBackup = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+            if (Read(BackupPath, fromBackup, new List<string>(), null).Status == ReadStatus.Good)
+            {
+                backup = fromBackup;
+            }
+
             if (skipped.Count > 0)
             {
+                // A damaged entry is taken from the backup where the backup has it sound.
+                var took = new List<string>();
+                foreach (string key in damaged.Distinct(StringComparer.Ordinal))
+                {
+                    if (backup != null && backup.TryGetValue(key, out SettingsValue sound))
+                    {
+                        values[key] = sound;
+                        took.Add(SettingsFormat.Printable(key));
+                    }
+                }
+
+                string from = took.Count == 0 ? "" : "; took " + SettingsFormat.Describe(took) + " from " + BackupName;
+
                 // Keep the good values, rewrite a clean file, and keep the old backup out of reach of the odd one.
                 log.Write("settings: " + FileName + " has bad entries (" + SettingsFormat.Describe(skipped) + "); "
-                    + KeepAside(TargetPath, copy: true) + " and loaded the rest");
+                    + KeepAside(TargetPath, copy: true) + " and loaded the rest" + from);
                 needsRewrite = true;
                 targetTrusted = false;
             }
@@ -79,7 +104,7 @@ internal sealed class SettingsFileSet
         }
 
         skipped.Clear();
-        (ReadStatus backupStatus, string? backupProblem) = Read(BackupPath, values, skipped);
+        (ReadStatus backupStatus, string? backupProblem) = Read(BackupPath, values, skipped, null);
         switch (backupStatus)
         {
             case ReadStatus.Good:
@@ -152,7 +177,7 @@ internal sealed class SettingsFileSet
         DirectorySync.Flush(Folder);
     }
 
-    private static (ReadStatus Status, string? Problem) Read(string path, Dictionary<string, SettingsValue> into, List<string> skipped)
+    private static (ReadStatus Status, string? Problem) Read(string path, Dictionary<string, SettingsValue> into, List<string> skipped, List<string>? damaged)
     {
         switch (RegularFile.TryRead(path, SettingsFormat.MaxFileBytes, out byte[] bytes, out string? readProblem))
         {
@@ -166,16 +191,20 @@ internal sealed class SettingsFileSet
                 return (ReadStatus.Bad, readProblem);
         }
 
-        string? problem = SettingsFormat.Parse(bytes, into, skipped);
+        string? problem = SettingsFormat.Parse(bytes, into, skipped, damaged);
         if (problem != null)
         {
             into.Clear();
             skipped.Clear();
+            damaged?.Clear();
             return (ReadStatus.Bad, problem);
         }
 
         return (ReadStatus.Good, null);
     }
+
+    /// <summary>Keeps a copy of the file as it is now, for a damaged entry found after loading.</summary>
+    public string KeepCopyAside() => KeepAside(TargetPath, copy: true);
 
     /// <summary>Moves or copies a bad file to the first free "name.bad-N"; returns what happened, for the log line.</summary>
     private static string KeepAside(string path, bool copy)

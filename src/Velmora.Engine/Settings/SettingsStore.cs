@@ -17,6 +17,13 @@ public sealed class SettingsStore : IDisposable
     private readonly Log _log;
     private readonly SettingsWriter? _writer;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly SettingsFileSet? _files;
+
+    // The backup's sound values, and the keys it holds that the file lacks (or holds as another type): while there
+    // are any, the backup is never rotated away, and a read of such a key in the backup's type takes it from there.
+    private readonly Dictionary<string, SettingsValue>? _backup;
+    private readonly HashSet<string> _backupHolds = new(StringComparer.Ordinal);
+    private string? _asideNote;
     private TimeSpan _minWriteInterval = TimeSpan.FromSeconds(1);
     private long _version;
     private double _lastWriteTime = double.NaN;
@@ -38,11 +45,29 @@ public sealed class SettingsStore : IDisposable
         }
 
         var files = new SettingsFileSet(filePath);
+        _files = files;
         FilePath = files.TargetPath;
-        _values = files.Load(log, out bool needsRewrite, out bool targetTrusted);
+        _values = files.Load(log, out bool needsRewrite, out bool targetTrusted, out _backup);
         if (needsRewrite)
         {
             _version = 1;
+        }
+
+        if (_backup != null)
+        {
+            foreach (KeyValuePair<string, SettingsValue> kept in _backup)
+            {
+                if (!_values.TryGetValue(kept.Key, out SettingsValue value) || value.Kind != kept.Value.Kind)
+                {
+                    _backupHolds.Add(kept.Key);
+                }
+            }
+
+            // The file lacks something its backup holds: kept as it is, for whatever a later read finds damaged.
+            if (_backupHolds.Count > 0)
+            {
+                _asideNote = files.KeepCopyAside();
+            }
         }
 
         _writer = new SettingsWriter(files, log, writeInBackground, targetTrusted);
@@ -149,7 +174,13 @@ public sealed class SettingsStore : IDisposable
 
         if (value.Kind != kind)
         {
-            ReportWrongType(key, value.Kind, kind);
+            SettingsValueKind stored = value.Kind;
+            if (TakeFromBackup(key, stored, kind, out value))
+            {
+                return true;
+            }
+
+            ReportWrongType(key, stored, kind);
             return false;
         }
 
@@ -221,7 +252,7 @@ public sealed class SettingsStore : IDisposable
         }
 
         _lastWriteTime = now;
-        _writer.Submit(_version, SettingsFormat.Serialize(_values));
+        _writer.Submit(_version, SettingsFormat.Serialize(_values), rotateBackup: _backupHolds.Count == 0);
     }
 
     /// <summary>Writes now if something changed and returns once the file is on disk (or the write failed).</summary>
@@ -235,7 +266,7 @@ public sealed class SettingsStore : IDisposable
         if (_writer.NeedsWrite(_version))
         {
             _lastWriteTime = _lastTickTime;
-            _writer.Submit(_version, SettingsFormat.Serialize(_values));
+            _writer.Submit(_version, SettingsFormat.Serialize(_values), rotateBackup: _backupHolds.Count == 0);
         }
 
         _writer.WaitUntilIdle();
@@ -252,6 +283,25 @@ public sealed class SettingsStore : IDisposable
         _disposed = true;
         Flush();
         _writer?.Dispose();
+    }
+
+    /// <summary>A value of the wrong type is a damaged entry: the backup's sound value of the type read replaces it.</summary>
+    private bool TakeFromBackup(string key, SettingsValueKind stored, SettingsValueKind read, out SettingsValue value)
+    {
+        value = default;
+        if (_backup == null || !_backupHolds.Contains(key) || !_backup.TryGetValue(key, out value) || value.Kind != read)
+        {
+            return false;
+        }
+
+        string aside = _asideNote == null ? "" : _asideNote + " at the start and ";
+        _asideNote = null;
+        _values[key] = value;
+        _backupHolds.Remove(key);
+        _version++;
+        ReportOnce(key, "settings: \"" + SettingsFormat.Printable(key) + "\" is stored as " + KindName(stored) + " but read as " + KindName(read)
+            + "; " + aside + "took its value from " + Path.GetFileName(_files!.BackupPath));
+        return true;
     }
 
     private void ReportWrongType(string key, SettingsValueKind stored, SettingsValueKind read)
@@ -284,5 +334,9 @@ public sealed class SettingsStore : IDisposable
 
         slot = value;
         _version++;
+        if (_backupHolds.Count > 0 && _backup!.TryGetValue(key, out SettingsValue kept) && kept.Kind == value.Kind)
+        {
+            _backupHolds.Remove(key);
+        }
     }
 }

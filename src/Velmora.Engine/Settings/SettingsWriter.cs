@@ -14,6 +14,7 @@ internal sealed class SettingsWriter : IDisposable
     private readonly object _gate = new();
     private Thread? _thread;
     private byte[]? _queued;
+    private bool _queuedRotates;
     private long _queuedVersion = NoVersion;
     private long _writingVersion = NoVersion;
     private long _savedVersion;
@@ -44,17 +45,19 @@ internal sealed class SettingsWriter : IDisposable
         }
     }
 
-    public void Submit(long version, byte[] snapshot)
+    /// <summary>Hands a snapshot over; <paramref name="rotateBackup"/> false keeps the backup as it is.</summary>
+    public void Submit(long version, byte[] snapshot, bool rotateBackup)
     {
         if (!_background || _disposed)
         {
-            Write(version, snapshot);
+            Write(version, snapshot, rotateBackup);
             return;
         }
 
         lock (_gate)
         {
             _queued = snapshot;
+            _queuedRotates = rotateBackup;
             _queuedVersion = version;
             if (_thread == null)
             {
@@ -103,6 +106,7 @@ internal sealed class SettingsWriter : IDisposable
         {
             byte[] snapshot;
             long version;
+            bool rotates;
             lock (_gate)
             {
                 while (_queued == null && !_stopping)
@@ -116,19 +120,20 @@ internal sealed class SettingsWriter : IDisposable
                 }
 
                 snapshot = _queued;
+                rotates = _queuedRotates;
                 version = _queuedVersion;
                 _queued = null;
                 _queuedVersion = NoVersion;
                 _writingVersion = version;
             }
 
-            Write(version, snapshot);
+            Write(version, snapshot, rotates);
         }
     }
 
-    private void Write(long version, byte[] snapshot)
+    private void Write(long version, byte[] snapshot, bool rotateBackup)
     {
-        bool written = TryWrite(snapshot);
+        bool written = TryWrite(snapshot, rotateBackup);
         lock (_gate)
         {
             if (written && version > _savedVersion)
@@ -141,11 +146,11 @@ internal sealed class SettingsWriter : IDisposable
         }
     }
 
-    private bool TryWrite(byte[] snapshot)
+    private bool TryWrite(byte[] snapshot, bool rotateBackup)
     {
         try
         {
-            _files.Write(snapshot, _keepBackup);
+            _files.Write(snapshot, _keepBackup && rotateBackup);
         }
         catch (Exception e)
         {

@@ -69,6 +69,42 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Contains("\"int\": 1300", File.ReadAllText(Target), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("\"TotalCoins\":{\"float\":5678}")]
+    [InlineData("\"TotalCoins\":{\"text\":\"5678\"}")]
+    [InlineData("\"TotalCoins\":{\"int\":4294967296}")]
+    [InlineData("\"TotalCoins\":{\"int\":-2147483649}")]
+    [InlineData("\"TotalCoins\":{\"int\":1.5}")]
+    [InlineData("\"TotalCoins\":{\"int\":5678},\"TotalCoins\":{\"int\":9}")]
+    public void DamagedEntry_ComesFromTheBackup_AndTheBackupOutlivesWritesMadeBeforeItIsRead(string entry)
+    {
+        string damaged = "{\"version\":1,\"values\":{" + entry + ",\"BallNo\":{\"int\":3}}}";
+        File.WriteAllText(Target, damaged);
+        File.WriteAllText(Backup, GoodBackup);
+
+        using (var store = new SettingsStore(Target, _log, writeInBackground: false))
+        {
+            // Two writes of other keys before the coins are first read: the backup must still have them.
+            store.SetInt("BallGroupNo", 1);
+            store.Flush();
+            store.SetInt("BallGroupNo", 2);
+            store.Flush();
+
+            Assert.Equal(1234, store.GetInt("TotalCoins"));
+            string line = Assert.Single(_lines, l => l.Contains("TotalCoins", StringComparison.Ordinal));
+            Assert.Contains("settings.json.bak", line, StringComparison.Ordinal);
+            Assert.Contains("settings.json.bad-1", line, StringComparison.Ordinal);
+            Assert.Single(_lines);
+            store.SetInt("TotalCoins", store.GetInt("TotalCoins") + 10);
+            store.Flush();
+        }
+
+        Assert.Equal(damaged, File.ReadAllText(Target + ".bad-1"));
+        using var reloaded = new SettingsStore(Target, new Log { ToConsole = false }, writeInBackground: false);
+        Assert.Equal(1244, reloaded.GetInt("TotalCoins"));
+        Assert.Equal(2, reloaded.GetInt("BallGroupNo"));
+    }
+
     /// <summary>A file the format accepts, its size made of keys the game does not know.</summary>
     internal static string HugeValidFile(int bytes)
     {
