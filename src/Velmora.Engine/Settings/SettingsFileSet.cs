@@ -7,6 +7,9 @@ internal sealed class SettingsFileSet
 {
     private const int MaxAsideNumber = 1000;
 
+    private readonly object _placeGate = new();
+    private long _placedVersion = long.MinValue;
+
     public SettingsFileSet(string filePath)
     {
         TargetPath = Path.GetFullPath(filePath);
@@ -140,10 +143,12 @@ internal sealed class SettingsFileSet
     }
 
     /// <summary>
-    /// Replaces the file atomically: a flushed temporary file is renamed over it, the old one becoming the backup
-    /// when <paramref name="keepBackup"/> is set. Throws on failure, leaving the old file in place.
+    /// Replaces the file atomically: a temporary file is renamed over it, the old one becoming the backup when
+    /// <paramref name="keepBackup"/> is set. <paramref name="durable"/> flushes the data to the device before the
+    /// rename and the folder after it; without it <see cref="SyncTarget"/> is to follow. A snapshot older than the
+    /// one in place is dropped. Throws on failure, leaving the old file in place.
     /// </summary>
-    public void Write(byte[] bytes, bool keepBackup)
+    public void Write(byte[] bytes, bool keepBackup, long version, bool durable)
     {
         Directory.CreateDirectory(Folder);
         string? temporary = Path.Combine(Folder, FileName + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
@@ -152,19 +157,29 @@ internal sealed class SettingsFileSet
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
 
-            if (keepBackup && File.Exists(TargetPath))
+            // Two writers (the background thread and a write made at once) may race: the newer snapshot stays.
+            lock (_placeGate)
             {
-                File.Replace(temporary, TargetPath, BackupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(temporary, TargetPath, overwrite: true);
-            }
+                if (version < _placedVersion)
+                {
+                    return;
+                }
 
-            temporary = null;
+                if (keepBackup && File.Exists(TargetPath))
+                {
+                    File.Replace(temporary, TargetPath, BackupPath, ignoreMetadataErrors: true);
+                }
+                else
+                {
+                    File.Move(temporary, TargetPath, overwrite: true);
+                }
+
+                temporary = null;
+                _placedVersion = version;
+            }
         }
         finally
         {
@@ -172,6 +187,27 @@ internal sealed class SettingsFileSet
             {
                 TryDelete(temporary);
             }
+        }
+
+        if (durable)
+        {
+            DirectorySync.Flush(Folder);
+        }
+    }
+
+    /// <summary>Flushes the file in place and its folder to the device (after a write made without it).</summary>
+    public void SyncTarget()
+    {
+        try
+        {
+            using (var stream = new FileStream(TargetPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1))
+            {
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Replaced again meanwhile, or gone: the next write flushes its own file.
         }
 
         DirectorySync.Flush(Folder);

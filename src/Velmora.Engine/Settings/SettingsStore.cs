@@ -252,7 +252,7 @@ public sealed class SettingsStore : IDisposable
         }
 
         _lastWriteTime = now;
-        _writer.Submit(_version, SettingsFormat.Serialize(_values), rotateBackup: _backupHolds.Count == 0);
+        _writer.Submit(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
     }
 
     /// <summary>Writes now if something changed and returns once the file is on disk (or the write failed).</summary>
@@ -266,10 +266,25 @@ public sealed class SettingsStore : IDisposable
         if (_writer.NeedsWrite(_version))
         {
             _lastWriteTime = _lastTickTime;
-            _writer.Submit(_version, SettingsFormat.Serialize(_values), rotateBackup: _backupHolds.Count == 0);
+            _writer.Submit(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
         }
 
         _writer.WaitUntilIdle();
+    }
+
+    /// <summary>
+    /// Puts the values in the file now, on the calling thread, when something changed: for progress the player is
+    /// about to be shown (a purchase, a run's coins). The flush to the device follows off the calling thread. False
+    /// when the write failed (the values stay in memory and later writes retry).
+    /// </summary>
+    public bool SaveNow()
+    {
+        if (_writer == null || _version == _writer.SavedVersion)
+        {
+            return true;
+        }
+
+        return _writer.WriteNow(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
     }
 
     /// <summary>Flushes and stops the writer; later changes are written on the calling thread.</summary>
