@@ -13,6 +13,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Name of the settings file in <see cref="DefaultDataFolder(Log?)"/>.</summary>
     public const string FileName = "settings.json";
 
+    /// <summary>The longest text a key may hold.</summary>
+    public const int MaxTextLength = SettingsFormat.MaxTextLength;
+
     private readonly Dictionary<string, SettingsValue> _values;
     private readonly Log _log;
     private readonly SettingsWriter? _writer;
@@ -217,9 +220,17 @@ public sealed class SettingsStore : IDisposable
         Set(key, SettingsValue.OfFloat(v));
     }
 
+    /// <summary>Stores a text of at most <see cref="MaxTextLength"/> characters; a longer one is refused with a log line.</summary>
     public void SetText(string key, string v)
     {
         ArgumentNullException.ThrowIfNull(v);
+        if (v.Length > MaxTextLength)
+        {
+            _log.Write("settings: refused a text of " + v.Length.ToString(CultureInfo.InvariantCulture) + " characters for \"" + SettingsFormat.Printable(key)
+                + "\" (at most " + MaxTextLength.ToString(CultureInfo.InvariantCulture) + "); kept the old value");
+            return;
+        }
+
         Set(key, SettingsValue.OfText(v));
     }
 

@@ -105,6 +105,21 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Equal(2, reloaded.GetInt("BallGroupNo"));
     }
 
+    [Fact]
+    public void TextLongerThanTheBound_IsRefusedWithALine_OnWriteAndAsADamagedEntryOnRead()
+    {
+        string longText = new('x', SettingsStore.MaxTextLength + 1);
+        File.WriteAllText(Target, "{\"version\":1,\"values\":{\"Theme\":{\"text\":\"" + longText + "\"},\"BallNo\":{\"int\":3}}}");
+        using var store = new SettingsStore(Target, _log, writeInBackground: false);
+        Assert.Equal("", store.GetText("Theme"));
+        Assert.Contains("Theme: a text longer than 1024 characters", Assert.Single(_lines), StringComparison.Ordinal);
+
+        store.SetText("Theme", "Night");
+        store.SetText("Theme", longText);
+        Assert.Equal("Night", store.GetText("Theme"));
+        Assert.Equal("settings: refused a text of 1025 characters for \"Theme\" (at most 1024); kept the old value", _lines[^1]);
+    }
+
     /// <summary>A file the format accepts, its size made of keys the game does not know.</summary>
     internal static string HugeValidFile(int bytes)
     {
