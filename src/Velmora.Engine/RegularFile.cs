@@ -88,6 +88,10 @@ public static class RegularFile
         }
     }
 
+    /// <summary>Whether the path itself (links not followed) is a regular file.</summary>
+    public static bool IsRegular(string path) =>
+        !IsLink(path) && Inspect(path, followLinks: false, out _, out _) == Status.Good;
+
     /// <summary>Whether the path itself (links not followed) is a FIFO, which would block an open for writing forever.</summary>
     public static bool IsFifo(string path) =>
         Inspect(path, followLinks: false, out _, out string? problem) == Status.NotRegular && problem == "is a FIFO, not a regular file";
