@@ -26,6 +26,7 @@ public sealed class SettingsStore : IDisposable
     // are any, the backup is never rotated away, and a read of such a key in the backup's type takes it from there.
     private readonly Dictionary<string, SettingsValue>? _backup;
     private readonly HashSet<string> _backupHolds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _changedAt = new(StringComparer.Ordinal);
     private string? _asideNote;
     private TimeSpan _minWriteInterval = TimeSpan.FromSeconds(1);
     private long _version;
@@ -92,6 +93,9 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>A number that changes whenever a stored value does: what was read under it still holds.</summary>
     public long Version => _version;
+
+    /// <summary>True while changes cannot be saved (the last write failed: a full or read-only disk); the player is told.</summary>
+    public bool CannotSave => _writer != null && _writer.Failing && HasUnsavedChanges;
 
     /// <summary>True while some change is not on disk yet (always after a change for a memory-only store).</summary>
     public bool HasUnsavedChanges => _version != (_writer?.SavedVersion ?? 0);
@@ -309,6 +313,20 @@ public sealed class SettingsStore : IDisposable
         _disposed = true;
         Flush();
         _writer?.Dispose();
+        if (_writer != null && HasUnsavedChanges)
+        {
+            ReportUnsaved();
+        }
+    }
+
+    /// <summary>The closing line of a run whose last changes never reached the disk: which keys they were.</summary>
+    private void ReportUnsaved()
+    {
+        long saved = _writer!.SavedVersion;
+        string[] keys = _changedAt.Where(c => c.Value > saved).Select(c => SettingsFormat.Printable(c.Key)).Order(StringComparer.Ordinal).ToArray();
+        const int Listed = 10;
+        string listed = string.Join(", ", keys.Take(Listed)) + (keys.Length > Listed ? " and " + (keys.Length - Listed).ToString(CultureInfo.InvariantCulture) + " more" : "");
+        _log.Write("settings: could not save " + FilePath + " at exit; lost the last changes of " + (listed.Length > 0 ? listed : "the values recovered at the start"));
     }
 
     /// <summary>A value of the wrong type is a damaged entry: the backup's sound value of the type read replaces it.</summary>
@@ -360,6 +378,11 @@ public sealed class SettingsStore : IDisposable
 
         slot = value;
         _version++;
+        if (_writer != null)
+        {
+            _changedAt[key] = _version;
+        }
+
         if (_backupHolds.Count > 0 && _backup!.TryGetValue(key, out SettingsValue kept) && kept.Kind == value.Kind)
         {
             _backupHolds.Remove(key);
