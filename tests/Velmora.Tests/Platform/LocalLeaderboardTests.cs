@@ -112,6 +112,20 @@ public sealed class LocalLeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void AHugeFile_IsKeptAside_AndTheBackupLoads()
+    {
+        string file = Path.Combine(_dir, LocalLeaderboard.FileName);
+        File.WriteAllText(file, Settings.SettingsRecoveryTests.HugeValidFile(300 * 1024));
+        File.WriteAllText(file + ".bak", "{\"version\":1,\"values\":{\"board/count\":{\"int\":1},\"board/0\":{\"text\":\"20 2026-10-01T10:00:00.0000000+00:00\"}}}");
+
+        using LocalLeaderboard board = Open();
+
+        Assert.Equal(20L, Assert.Single(board.Entries(Board)).Score);
+        Assert.Contains("leaderboard.json is 3", Assert.Single(_lines), StringComparison.Ordinal);
+        Assert.True(File.Exists(file + ".bad-1"));
+    }
+
+    [Fact]
     public void Callbacks_RunOnTheGameThreadBetweenFrames_AndSignInNamesTheLocalUser()
     {
         using var host = new HeadlessHost(_log, new SettingsStore(null, _log, false));

@@ -120,6 +120,19 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Equal("settings: refused a text of 1025 characters for \"Theme\" (at most 1024); kept the old value", _lines[^1]);
     }
 
+    [Fact]
+    public void SnapshotOlderThanTheOneInPlace_NeverReplacesIt()
+    {
+        // The background writer and a write made at once may finish in either order.
+        var files = new SettingsFileSet(Target);
+        files.Write(Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"TotalCoins\":{\"int\":600}}}"), keepBackup: true, version: 5, durable: false);
+        files.Write(Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"TotalCoins\":{\"int\":1000}}}"), keepBackup: true, version: 4, durable: true);
+
+        Assert.Contains("600", File.ReadAllText(Target), StringComparison.Ordinal);
+        Assert.False(File.Exists(Backup));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
     /// <summary>A file the format accepts, its size made of keys the game does not know.</summary>
     internal static string HugeValidFile(int bytes)
     {
