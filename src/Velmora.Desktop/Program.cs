@@ -14,6 +14,9 @@ internal static class Program
 {
     private const string LogFileName = "velmora.log";
 
+    /// <summary>The longest --input script read: hours of scripted taps fit many times over.</summary>
+    private const long MaxInputScriptBytes = 16 * 1024 * 1024;
+
     /// <summary>The line a window run without a display prints and logs.</summary>
     private const string NoDisplayLine =
         "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
@@ -56,12 +59,15 @@ internal static class Program
         }
 
         var log = new Log();
-        if (!TryDataFolder(options, log, out string dataDir, out string? folderProblem))
+        if (!TryDataFolder(options, log, out string dataDir, out DataFolderLock? folderLock, out bool inUse, out string? folderProblem))
         {
             Console.Error.WriteLine(folderProblem);
             log.Dispose();
-            return ExitStatus.BadCommandLine;
+            return inUse ? ExitStatus.AlreadyRunning : ExitStatus.BadCommandLine;
         }
+
+        // Held to the process's end: the system drops it then, however the process ends.
+        using DataFolderLock held = folderLock!;
 
         if (!OpenAudioOut(options, out Stream? audioOut))
         {
@@ -107,13 +113,19 @@ internal static class Program
     }
 
     /// <summary>The folder for settings and log, made and checked; false gives one line naming it and the reason.</summary>
-    private static bool TryDataFolder(CommandLine options, Log log, out string dir, out string? problem)
+    private static bool TryDataFolder(CommandLine options, Log log, out string dir, out DataFolderLock? held, out bool inUse, out string? problem)
     {
         string wanted = options.DataDir ?? SettingsStore.DefaultDataFolder(log);
-        if (SettingsStore.TryPrepareFolder(wanted, out dir, out string? reason))
+        if (SettingsStore.TryPrepareFolder(wanted, out dir, out held, out inUse, out string? reason))
         {
             problem = null;
             return true;
+        }
+
+        if (inUse)
+        {
+            problem = "the game is already running with the data folder " + dir;
+            return false;
         }
 
         string named = string.IsNullOrWhiteSpace(dir) ? "\"" + dir + "\"" : dir;
@@ -329,16 +341,19 @@ internal static class Program
             return null;
         }
 
-        string text;
-        try
+        // Only a regular file of a bounded size: a device or FIFO would never end the read or never start it.
+        RegularFile.Status read = RegularFile.TryRead(options.InputFile, MaxInputScriptBytes, out byte[] bytes, out string? problem);
+        if (read != RegularFile.Status.Good)
         {
-            text = File.ReadAllText(options.InputFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("--input " + options.InputFile + " cannot be read: " + e.Message);
+            Console.Error.WriteLine("--input " + options.InputFile + " cannot be read: " + (problem ?? "there is no such file"));
             ok = false;
             return null;
+        }
+
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true))
+        {
+            text = reader.ReadToEnd();
         }
 
         InputScript? script = InputScript.Parse(text, out string? error);

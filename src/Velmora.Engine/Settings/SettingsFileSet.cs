@@ -7,6 +7,9 @@ internal sealed class SettingsFileSet
 {
     private const int MaxAsideNumber = 1000;
 
+    private readonly object _placeGate = new();
+    private long _placedVersion = long.MinValue;
+
     public SettingsFileSet(string filePath)
     {
         TargetPath = Path.GetFullPath(filePath);
@@ -37,22 +40,47 @@ internal sealed class SettingsFileSet
     /// Loads the file, else the backup, else nothing. <paramref name="needsRewrite"/> asks for the loaded values to be
     /// written back; <paramref name="targetTrusted"/> false means the file on disk must not become the backup.
     /// </summary>
-    public Dictionary<string, SettingsValue> Load(Log log, out bool needsRewrite, out bool targetTrusted)
+    /// <remarks>
+    /// When the file itself loaded, <paramref name="backup"/> holds the backup's sound values (or null), so that an
+    /// entry found damaged later can still come from it.
+    /// </remarks>
+    public Dictionary<string, SettingsValue> Load(Log log, out bool needsRewrite, out bool targetTrusted, out Dictionary<string, SettingsValue>? backup)
     {
         RemoveLeftoverTemporaries(log);
         var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
         var skipped = new List<string>();
+        var damaged = new List<string>();
         needsRewrite = false;
         targetTrusted = true;
+        backup = null;
 
-        (ReadStatus status, string? problem) = Read(TargetPath, values, skipped);
+        (ReadStatus status, string? problem) = Read(TargetPath, values, skipped, damaged);
         if (status == ReadStatus.Good)
         {
+            var fromBackup = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+            if (Read(BackupPath, fromBackup, new List<string>(), null).Status == ReadStatus.Good)
+            {
+                backup = fromBackup;
+            }
+
             if (skipped.Count > 0)
             {
+                // A damaged entry is taken from the backup where the backup has it sound.
+                var took = new List<string>();
+                foreach (string key in damaged.Distinct(StringComparer.Ordinal))
+                {
+                    if (backup != null && backup.TryGetValue(key, out SettingsValue sound))
+                    {
+                        values[key] = sound;
+                        took.Add(SettingsFormat.Printable(key));
+                    }
+                }
+
+                string from = took.Count == 0 ? "" : "; took " + SettingsFormat.Describe(took) + " from " + BackupName;
+
                 // Keep the good values, rewrite a clean file, and keep the old backup out of reach of the odd one.
                 log.Write("settings: " + FileName + " has bad entries (" + SettingsFormat.Describe(skipped) + "); "
-                    + KeepAside(TargetPath, copy: true) + " and loaded the rest");
+                    + KeepAside(TargetPath, copy: true) + " and loaded the rest" + from);
                 needsRewrite = true;
                 targetTrusted = false;
             }
@@ -64,7 +92,7 @@ internal sealed class SettingsFileSet
         if (status == ReadStatus.Bad)
         {
             string aside = KeepAside(TargetPath, copy: false);
-            if (File.Exists(TargetPath))
+            if (File.Exists(TargetPath) || Directory.Exists(TargetPath))
             {
                 // It could not be moved: it must not be rotated over the good backup.
                 targetTrusted = false;
@@ -79,7 +107,7 @@ internal sealed class SettingsFileSet
         }
 
         skipped.Clear();
-        (ReadStatus backupStatus, string? backupProblem) = Read(BackupPath, values, skipped);
+        (ReadStatus backupStatus, string? backupProblem) = Read(BackupPath, values, skipped, null);
         switch (backupStatus)
         {
             case ReadStatus.Good:
@@ -115,10 +143,12 @@ internal sealed class SettingsFileSet
     }
 
     /// <summary>
-    /// Replaces the file atomically: a flushed temporary file is renamed over it, the old one becoming the backup
-    /// when <paramref name="keepBackup"/> is set. Throws on failure, leaving the old file in place.
+    /// Replaces the file atomically: a temporary file is renamed over it, the old one becoming the backup when
+    /// <paramref name="keepBackup"/> is set. <paramref name="durable"/> flushes the data to the device before the
+    /// rename and the folder after it; without it <see cref="SyncTarget"/> is to follow. A snapshot older than the
+    /// one in place is dropped. Throws on failure, leaving the old file in place.
     /// </summary>
-    public void Write(byte[] bytes, bool keepBackup)
+    public void Write(byte[] bytes, bool keepBackup, long version, bool durable)
     {
         Directory.CreateDirectory(Folder);
         string? temporary = Path.Combine(Folder, FileName + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
@@ -127,19 +157,29 @@ internal sealed class SettingsFileSet
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
 
-            if (keepBackup && File.Exists(TargetPath))
+            // Two writers (the background thread and a write made at once) may race: the newer snapshot stays.
+            lock (_placeGate)
             {
-                File.Replace(temporary, TargetPath, BackupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(temporary, TargetPath, overwrite: true);
-            }
+                if (version < _placedVersion)
+                {
+                    return;
+                }
 
-            temporary = null;
+                if (keepBackup && File.Exists(TargetPath))
+                {
+                    File.Replace(temporary, TargetPath, BackupPath, ignoreMetadataErrors: true);
+                }
+                else
+                {
+                    File.Move(temporary, TargetPath, overwrite: true);
+                }
+
+                temporary = null;
+                _placedVersion = version;
+            }
         }
         finally
         {
@@ -149,35 +189,58 @@ internal sealed class SettingsFileSet
             }
         }
 
-        DirectorySync.Flush(Folder);
+        if (durable)
+        {
+            DirectorySync.Flush(Folder);
+        }
     }
 
-    private static (ReadStatus Status, string? Problem) Read(string path, Dictionary<string, SettingsValue> into, List<string> skipped)
+    /// <summary>Flushes the file in place and its folder to the device (after a write made without it).</summary>
+    public void SyncTarget()
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return (ReadStatus.Missing, null);
+            using (var stream = new FileStream(TargetPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1))
+            {
+                stream.Flush(flushToDisk: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (ReadStatus.Unreadable, e.Message);
+            // Replaced again meanwhile, or gone: the next write flushes its own file.
         }
 
-        string? problem = SettingsFormat.Parse(bytes, into, skipped);
+        DirectorySync.Flush(Folder);
+    }
+
+    private static (ReadStatus Status, string? Problem) Read(string path, Dictionary<string, SettingsValue> into, List<string> skipped, List<string>? damaged)
+    {
+        switch (RegularFile.TryRead(path, SettingsFormat.MaxFileBytes, out byte[] bytes, out string? readProblem))
+        {
+            case RegularFile.Status.Missing:
+                return (ReadStatus.Missing, null);
+            case RegularFile.Status.Unreadable:
+                return (ReadStatus.Unreadable, readProblem);
+            case RegularFile.Status.NotRegular:
+            case RegularFile.Status.TooLarge:
+                // Kept aside like a damaged file: a device or FIFO would block every start, a huge file every frame.
+                return (ReadStatus.Bad, readProblem);
+        }
+
+        string? problem = SettingsFormat.Parse(bytes, into, skipped, damaged);
         if (problem != null)
         {
             into.Clear();
             skipped.Clear();
+            damaged?.Clear();
             return (ReadStatus.Bad, problem);
         }
 
         return (ReadStatus.Good, null);
     }
+
+    /// <summary>Keeps a copy of the file as it is now, for a damaged entry found after loading.</summary>
+    public string KeepCopyAside() => KeepAside(TargetPath, copy: true);
 
     /// <summary>Moves or copies a bad file to the first free "name.bad-N"; returns what happened, for the log line.</summary>
     private static string KeepAside(string path, bool copy)
@@ -187,7 +250,7 @@ internal sealed class SettingsFileSet
             for (int n = 1; n <= MaxAsideNumber; n++)
             {
                 string aside = path + ".bad-" + n.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(aside))
+                if (File.Exists(aside) || Directory.Exists(aside) || RegularFile.IsLink(aside))
                 {
                     continue;
                 }
@@ -195,6 +258,10 @@ internal sealed class SettingsFileSet
                 if (copy)
                 {
                     File.Copy(path, aside, overwrite: false);
+                }
+                else if (Directory.Exists(path) && !RegularFile.IsLink(path))
+                {
+                    Directory.Move(path, aside);
                 }
                 else
                 {

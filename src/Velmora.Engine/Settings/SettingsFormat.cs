@@ -12,6 +12,12 @@ internal static class SettingsFormat
 {
     public const int Version = 1;
 
+    /// <summary>The largest file read: the game's own files are a few kilobytes, with room for years of additions.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    /// <summary>The longest stored text; the game's texts are names and dates.</summary>
+    public const int MaxTextLength = 1024;
+
     private const int MaxListedProblems = 5;
 
     public static byte[] Serialize(Dictionary<string, SettingsValue> values)
@@ -59,7 +65,11 @@ internal static class SettingsFormat
     /// Reads a file's bytes into <paramref name="into"/>; returns what makes the whole file unusable, or null.
     /// Unusable single entries are left out and described in <paramref name="skipped"/>.
     /// </summary>
-    public static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, SettingsValue> into, List<string> skipped)
+    public static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, SettingsValue> into, List<string> skipped) =>
+        Parse(bytes, into, skipped, null);
+
+    /// <summary>As above; the keys of damaged entries (left out, or given more than once) go to <paramref name="damagedKeys"/>.</summary>
+    public static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, SettingsValue> into, List<string> skipped, List<string>? damagedKeys)
     {
         // Editors on Windows may add a byte order mark; the JSON reader refuses it.
         if (bytes.Span.StartsWith("\uFEFF"u8))
@@ -108,6 +118,7 @@ internal static class SettingsFormat
                 return "has no \"values\" object";
             }
 
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (JsonProperty property in values.EnumerateObject())
             {
                 string? problem = ReadValue(property.Value, out SettingsValue value);
@@ -115,9 +126,17 @@ internal static class SettingsFormat
                 {
                     into[property.Name] = value;
                 }
-                else
+
+                // The last one wins, but which one the game wrote is unknown: the entry counts as damaged.
+                if (!seen.Add(property.Name))
+                {
+                    problem ??= "given more than once";
+                }
+
+                if (problem != null)
                 {
                     skipped.Add(Printable(property.Name) + ": " + problem);
+                    damagedKeys?.Add(property.Name);
                 }
             }
         }
@@ -135,7 +154,7 @@ internal static class SettingsFormat
     }
 
     /// <summary>A key from the file as it may appear in a log line: short, and without line breaks.</summary>
-    private static string Printable(string key)
+    public static string Printable(string key)
     {
         const int MaxShown = 40;
         var shown = new StringBuilder(Math.Min(key.Length, MaxShown) + 3);
@@ -192,6 +211,11 @@ internal static class SettingsFormat
                 if (data.ValueKind != JsonValueKind.String)
                 {
                     return "not a text";
+                }
+
+                if (data.GetString()!.Length > MaxTextLength)
+                {
+                    return "a text longer than " + MaxTextLength.ToString(CultureInfo.InvariantCulture) + " characters";
                 }
 
                 value = SettingsValue.OfText(data.GetString()!);

@@ -13,10 +13,21 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Name of the settings file in <see cref="DefaultDataFolder(Log?)"/>.</summary>
     public const string FileName = "settings.json";
 
+    /// <summary>The longest text a key may hold.</summary>
+    public const int MaxTextLength = SettingsFormat.MaxTextLength;
+
     private readonly Dictionary<string, SettingsValue> _values;
     private readonly Log _log;
     private readonly SettingsWriter? _writer;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly SettingsFileSet? _files;
+
+    // The backup's sound values, and the keys it holds that the file lacks (or holds as another type): while there
+    // are any, the backup is never rotated away, and a read of such a key in the backup's type takes it from there.
+    private readonly Dictionary<string, SettingsValue>? _backup;
+    private readonly HashSet<string> _backupHolds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _changedAt = new(StringComparer.Ordinal);
+    private string? _asideNote;
     private TimeSpan _minWriteInterval = TimeSpan.FromSeconds(1);
     private long _version;
     private double _lastWriteTime = double.NaN;
@@ -38,11 +49,29 @@ public sealed class SettingsStore : IDisposable
         }
 
         var files = new SettingsFileSet(filePath);
+        _files = files;
         FilePath = files.TargetPath;
-        _values = files.Load(log, out bool needsRewrite, out bool targetTrusted);
+        _values = files.Load(log, out bool needsRewrite, out bool targetTrusted, out _backup);
         if (needsRewrite)
         {
             _version = 1;
+        }
+
+        if (_backup != null)
+        {
+            foreach (KeyValuePair<string, SettingsValue> kept in _backup)
+            {
+                if (!_values.TryGetValue(kept.Key, out SettingsValue value) || value.Kind != kept.Value.Kind)
+                {
+                    _backupHolds.Add(kept.Key);
+                }
+            }
+
+            // The file lacks something its backup holds: kept as it is, for whatever a later read finds damaged.
+            if (_backupHolds.Count > 0)
+            {
+                _asideNote = files.KeepCopyAside();
+            }
         }
 
         _writer = new SettingsWriter(files, log, writeInBackground, targetTrusted);
@@ -65,6 +94,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>A number that changes whenever a stored value does: what was read under it still holds.</summary>
     public long Version => _version;
 
+    /// <summary>True while changes cannot be saved (the last write failed: a full or read-only disk); the player is told.</summary>
+    public bool CannotSave => _writer != null && _writer.Failing && HasUnsavedChanges;
+
     /// <summary>True while some change is not on disk yet (always after a change for a memory-only store).</summary>
     public bool HasUnsavedChanges => _version != (_writer?.SavedVersion ?? 0);
 
@@ -72,12 +104,16 @@ public sealed class SettingsStore : IDisposable
     public static string DefaultDataFolder(Log? log = null) => SettingsFolders.Data(log);
 
     /// <summary>
-    /// Makes the data folder if needed and checks that files can be made in it; false gives the reason (the
-    /// folder is a file, on a read-only or virtual file system, not allowed, or not a valid path).
+    /// Makes the data folder if needed, takes its lock and checks that files can be made in it; false gives the
+    /// reason (another game holds the folder, which <paramref name="inUse"/> tells, the folder is a file, on a
+    /// read-only or virtual file system, not allowed, or not a valid path). Nothing in the folder is read or written
+    /// before the lock is held.
     /// </summary>
-    public static bool TryPrepareFolder(string folder, out string fullPath, out string? problem)
+    public static bool TryPrepareFolder(string folder, out string fullPath, out DataFolderLock? held, out bool inUse, out string? problem)
     {
         fullPath = folder;
+        held = null;
+        inUse = false;
         problem = null;
         if (string.IsNullOrWhiteSpace(folder))
         {
@@ -97,10 +133,18 @@ public sealed class SettingsStore : IDisposable
 
             stage = "the folder cannot be made";
             Directory.CreateDirectory(fullPath);
+            held = DataFolderLock.TryTake(fullPath, out inUse, out string? lockProblem);
+            if (held == null)
+            {
+                problem = inUse ? "the game is already running with this data folder" : lockProblem;
+                return false;
+            }
+
             stage = "no file can be made in it";
-            string probe = Path.Combine(fullPath, ".velmora-write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-            // Made and removed at once: the folder must take new files (the settings' temporary file, the log).
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            // A new file of an unpredictable name, made and removed at once: a planted link can never be opened
+            // through it, and the folder must take new files (the settings' temporary file, the log).
+            string probe = Path.Combine(fullPath, ".velmora-write-check-" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
 
@@ -108,6 +152,8 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            held?.Dispose();
+            held = null;
             problem = stage + " (" + e.Message + ")";
             return false;
         }
@@ -135,7 +181,13 @@ public sealed class SettingsStore : IDisposable
 
         if (value.Kind != kind)
         {
-            ReportWrongType(key, value.Kind, kind);
+            SettingsValueKind stored = value.Kind;
+            if (TakeFromBackup(key, stored, kind, out value))
+            {
+                return true;
+            }
+
+            ReportWrongType(key, stored, kind);
             return false;
         }
 
@@ -172,9 +224,17 @@ public sealed class SettingsStore : IDisposable
         Set(key, SettingsValue.OfFloat(v));
     }
 
+    /// <summary>Stores a text of at most <see cref="MaxTextLength"/> characters; a longer one is refused with a log line.</summary>
     public void SetText(string key, string v)
     {
         ArgumentNullException.ThrowIfNull(v);
+        if (v.Length > MaxTextLength)
+        {
+            _log.Write("settings: refused a text of " + v.Length.ToString(CultureInfo.InvariantCulture) + " characters for \"" + SettingsFormat.Printable(key)
+                + "\" (at most " + MaxTextLength.ToString(CultureInfo.InvariantCulture) + "); kept the old value");
+            return;
+        }
+
         Set(key, SettingsValue.OfText(v));
     }
 
@@ -207,7 +267,7 @@ public sealed class SettingsStore : IDisposable
         }
 
         _lastWriteTime = now;
-        _writer.Submit(_version, SettingsFormat.Serialize(_values));
+        _writer.Submit(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
     }
 
     /// <summary>Writes now if something changed and returns once the file is on disk (or the write failed).</summary>
@@ -221,10 +281,25 @@ public sealed class SettingsStore : IDisposable
         if (_writer.NeedsWrite(_version))
         {
             _lastWriteTime = _lastTickTime;
-            _writer.Submit(_version, SettingsFormat.Serialize(_values));
+            _writer.Submit(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
         }
 
         _writer.WaitUntilIdle();
+    }
+
+    /// <summary>
+    /// Puts the values in the file now, on the calling thread, when something changed: for progress the player is
+    /// about to be shown (a purchase, a run's coins). The flush to the device follows off the calling thread. False
+    /// when the write failed (the values stay in memory and later writes retry).
+    /// </summary>
+    public bool SaveNow()
+    {
+        if (_writer == null || _version == _writer.SavedVersion)
+        {
+            return true;
+        }
+
+        return _writer.WriteNow(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
     }
 
     /// <summary>Flushes and stops the writer; later changes are written on the calling thread.</summary>
@@ -238,6 +313,39 @@ public sealed class SettingsStore : IDisposable
         _disposed = true;
         Flush();
         _writer?.Dispose();
+        if (_writer != null && HasUnsavedChanges)
+        {
+            ReportUnsaved();
+        }
+    }
+
+    /// <summary>The closing line of a run whose last changes never reached the disk: which keys they were.</summary>
+    private void ReportUnsaved()
+    {
+        long saved = _writer!.SavedVersion;
+        string[] keys = _changedAt.Where(c => c.Value > saved).Select(c => SettingsFormat.Printable(c.Key)).Order(StringComparer.Ordinal).ToArray();
+        const int Listed = 10;
+        string listed = string.Join(", ", keys.Take(Listed)) + (keys.Length > Listed ? " and " + (keys.Length - Listed).ToString(CultureInfo.InvariantCulture) + " more" : "");
+        _log.Write("settings: could not save " + FilePath + " at exit; lost the last changes of " + (listed.Length > 0 ? listed : "the values recovered at the start"));
+    }
+
+    /// <summary>A value of the wrong type is a damaged entry: the backup's sound value of the type read replaces it.</summary>
+    private bool TakeFromBackup(string key, SettingsValueKind stored, SettingsValueKind read, out SettingsValue value)
+    {
+        value = default;
+        if (_backup == null || !_backupHolds.Contains(key) || !_backup.TryGetValue(key, out value) || value.Kind != read)
+        {
+            return false;
+        }
+
+        string aside = _asideNote == null ? "" : _asideNote + " at the start and ";
+        _asideNote = null;
+        _values[key] = value;
+        _backupHolds.Remove(key);
+        _version++;
+        ReportOnce(key, "settings: \"" + SettingsFormat.Printable(key) + "\" is stored as " + KindName(stored) + " but read as " + KindName(read)
+            + "; " + aside + "took its value from " + Path.GetFileName(_files!.BackupPath));
+        return true;
     }
 
     private void ReportWrongType(string key, SettingsValueKind stored, SettingsValueKind read)
@@ -270,5 +378,14 @@ public sealed class SettingsStore : IDisposable
 
         slot = value;
         _version++;
+        if (_writer != null)
+        {
+            _changedAt[key] = _version;
+        }
+
+        if (_backupHolds.Count > 0 && _backup!.TryGetValue(key, out SettingsValue kept) && kept.Kind == value.Kind)
+        {
+            _backupHolds.Remove(key);
+        }
     }
 }

@@ -205,6 +205,8 @@ public sealed class SelectBallManager : Behaviour
             Store.SetInt(StoredKeys.TotalCoins, Store.GetInt(StoredKeys.TotalCoins) - Price);
             Store.SetInt(_unlockKeys[tapped], 1);
             Store.SetInt(StoredKeys.BallNo, tapped);
+            // In the file before the frame that shows the ball bought: a crash a moment later must not take it back.
+            Store.SaveNow();
             SetShown(UnlockBallMsg, false);
         }
         else

@@ -18,6 +18,9 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     /// <summary>The most entries a board keeps.</summary>
     public const int MaxEntries = 20;
 
+    /// <summary>The highest score a board takes: anything beyond is a damaged best, never a real run's.</summary>
+    public const long MaxScore = int.MaxValue;
+
     private readonly SettingsStore _store;
     private readonly Log _log;
     private readonly Action<Action> _post;
@@ -50,6 +53,15 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
 
     public void ReportScore(long score, string board, Action<bool> done)
     {
+        if (score < 0 || score > MaxScore)
+        {
+            // Kept, it would stand above every real score for good.
+            _log.Write("leaderboard: a score of " + score.ToString(CultureInfo.InvariantCulture) + " is beyond the board's range (0 to "
+                + MaxScore.ToString(CultureInfo.InvariantCulture) + "); not reported");
+            _post(() => done(false));
+            return;
+        }
+
         IReadOnlyList<LeaderboardEntry> entries = Entries(board);
         // Nothing scored yet is no entry: a new player's board stays empty rather than listing a 0.
         long best = entries.Count == 0 ? 0 : entries.Max(e => e.Score);
@@ -66,14 +78,36 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
     /// <summary>The board's kept scores, newest first as they were kept (each beat the ones before it).</summary>
     public IReadOnlyList<LeaderboardEntry> Entries(string board)
     {
-        int count = Math.Clamp(_store.GetInt(CountKey(board)), 0, MaxEntries);
+        int stored = _store.GetInt(CountKey(board));
+        int count = Math.Clamp(stored, 0, MaxEntries);
+        if (count != stored)
+        {
+            _store.ReportOnce(CountKey(board), "leaderboard: " + board + " says it holds " + stored.ToString(CultureInfo.InvariantCulture)
+                + " entries; read as " + count.ToString(CultureInfo.InvariantCulture) + " (a board keeps 0 to " + MaxEntries.ToString(CultureInfo.InvariantCulture) + ")");
+        }
+
         var list = new List<LeaderboardEntry>(count);
+        var dropped = new List<string>();
         for (int i = 0; i < count; i++)
         {
-            if (LeaderboardEntry.TryParse(_store.GetText(EntryKey(board, i)), out LeaderboardEntry e))
+            string text = _store.GetText(EntryKey(board, i));
+            if (LeaderboardEntry.TryParse(text, out LeaderboardEntry e) && e.Score >= 0 && e.Score <= MaxScore)
             {
                 list.Add(e);
             }
+            else
+            {
+                dropped.Add(i.ToString(CultureInfo.InvariantCulture) + " (\"" + Shown(text) + "\")");
+            }
+        }
+
+        if (dropped.Count > 0)
+        {
+            // Said once: the board is read at every report and every showing.
+            const int Listed = 3;
+            string more = dropped.Count > Listed ? " and " + (dropped.Count - Listed).ToString(CultureInfo.InvariantCulture) + " more" : "";
+            _store.ReportOnce(board + " dropped", "leaderboard: dropped entry " + string.Join(", ", dropped.Take(Listed)) + more + " of " + board
+                + ": not a score and a date in the board's range");
         }
 
         return list;
@@ -98,6 +132,14 @@ public sealed class LocalLeaderboard : ILeaderboardService, IDisposable
         // Written by the store's own writer thread, so the report never waits for the disk.
         _store.Tick(++_writes);
         _log.Write("leaderboard: " + added.Score.ToString(CultureInfo.InvariantCulture) + " kept on " + board);
+    }
+
+    /// <summary>A stored text as a log line may show it: short, without line breaks.</summary>
+    private static string Shown(string text)
+    {
+        const int MaxShown = 60;
+        string cut = text.Length > MaxShown ? text[..MaxShown] + "..." : text;
+        return string.Concat(cut.Select(c => char.IsControl(c) ? '?' : c));
     }
 
     private static string CountKey(string board) => board + "/count";

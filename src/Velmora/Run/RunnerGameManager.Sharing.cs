@@ -36,8 +36,19 @@ public sealed partial class RunnerGameManager
         GiveClickFeedback();
         ILeaderboardService board = Game.Services.Get<ILeaderboardService>();
         board.SignIn(static _ => { });
-        long score = (long)Math.Round(Store.GetFloat(StoredKeys.Best), MidpointRounding.ToEven);
-        board.ReportScore(score, FrontEnd.Leaderboard.leaderboard_high_score, static _ => { });
+        float best = Store.GetFloat(StoredKeys.Best);
+        double rounded = Math.Round((double)best, MidpointRounding.ToEven);
+        if (rounded >= 0 && rounded <= LocalLeaderboard.MaxScore)
+        {
+            board.ReportScore((long)rounded, FrontEnd.Leaderboard.leaderboard_high_score, static _ => { });
+        }
+        else
+        {
+            // A damaged best, reported, would stand above every real score for good.
+            Store.ReportOnce("leaderboard Best", "leaderboard: the stored Best " + best.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " is beyond the board's range; not reported");
+        }
+
         board.ShowLeaderboard();
     }
 

@@ -91,6 +91,7 @@ public sealed partial class RunnerGameManager : Behaviour
     public override void OnFrame()
     {
         ShowNetworkNotice();
+        ShowSaveNotice();
         ShowThemeButtons();
         ShowChosenBall();
     }

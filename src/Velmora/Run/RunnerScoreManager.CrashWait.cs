@@ -88,6 +88,8 @@ public sealed partial class RunnerScoreManager
         // The total is a 32-bit key; a full purse stays full instead of wrapping to a debt.
         long total = (long)Store.GetInt(StoredKeys.TotalCoins) + fresh;
         Store.SetInt(StoredKeys.TotalCoins, (int)Math.Clamp(total, int.MinValue, int.MaxValue));
+        // In the file before the game-over panel shows the new total.
+        Store.SaveNow();
     }
 
     private SceneObject? ChosenBallObject()

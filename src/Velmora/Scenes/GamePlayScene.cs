@@ -42,6 +42,7 @@ public static class GamePlayScene
         LeaderboardLayout.Build(canvas, templates.ButtonClick);
         NoticeLayout.Build(canvas);
         NoInternetLayout.Build(scene, rgm);
+        SaveFailedLayout.Build(scene, rgm);
 
         CameraManager cameraManager = CameraRig.Build(scene, GamePlayBalls.Start.Z, out SceneObject cameraPos, out SceneObject camera, out _);
         rgm.CameraBG = camera;

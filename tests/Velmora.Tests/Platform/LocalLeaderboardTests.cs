@@ -76,6 +76,55 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.Equal("{ not json", File.ReadAllText(Path.Combine(_dir, LocalLeaderboard.FileName + ".bad-1")));
     }
 
+    [Theory]
+    [InlineData("{\"int\":2147483647}", "\"30 2026-11-01T10:00:00.0000000+00:00\"", "board says it holds 2147483647 entries; read as 20")]
+    [InlineData("{\"int\":2}", "\"thirty on the first\"", "leaderboard: dropped entry 0 (\"thirty on the first\") of board: not a score and a date in the board's range")]
+    [InlineData("{\"int\":2}", "\"9223372036854775807 2026-11-01T10:00:00.0000000+00:00\"", "leaderboard: dropped entry 0 (\"9223372036854775807 ")]
+    public void EntriesDroppedOrClamped_AreSaidOnce_AndADamagedBestBlocksNoRealScore(string count, string first, string said)
+    {
+        File.WriteAllText(Path.Combine(_dir, LocalLeaderboard.FileName), "{\"version\":1,\"values\":{\"board/count\":" + count
+            + ",\"board/0\":{\"text\":" + first + "},\"board/1\":{\"text\":\"20 2026-10-01T10:00:00.0000000+00:00\"}}}");
+        using LocalLeaderboard board = Open();
+
+        board.Entries(Board);
+        board.Entries(Board);
+        Assert.Single(_lines, l => l.Contains(said, StringComparison.Ordinal));
+
+        board.ReportScore(45, Board, _ => { });
+        Assert.Equal(45L, board.Entries(Board)[0].Score);
+    }
+
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(2147483648L)]
+    [InlineData(long.MaxValue)]
+    public void ScoreBeyondTheBoardsRange_IsNotKept_WithOneLine(long score)
+    {
+        using LocalLeaderboard board = Open();
+        bool? answered = null;
+        board.ReportScore(score, Board, ok => answered = ok);
+
+        Assert.False(answered);
+        Assert.Empty(board.Entries(Board));
+        Assert.Contains("is beyond the board's range (0 to 2147483647); not reported", Assert.Single(_lines), StringComparison.Ordinal);
+        board.ReportScore(12, Board, _ => { });
+        Assert.Equal(12L, board.Entries(Board)[0].Score);
+    }
+
+    [Fact]
+    public void AHugeFile_IsKeptAside_AndTheBackupLoads()
+    {
+        string file = Path.Combine(_dir, LocalLeaderboard.FileName);
+        File.WriteAllText(file, Settings.SettingsRecoveryTests.HugeValidFile(300 * 1024));
+        File.WriteAllText(file + ".bak", "{\"version\":1,\"values\":{\"board/count\":{\"int\":1},\"board/0\":{\"text\":\"20 2026-10-01T10:00:00.0000000+00:00\"}}}");
+
+        using LocalLeaderboard board = Open();
+
+        Assert.Equal(20L, Assert.Single(board.Entries(Board)).Score);
+        Assert.Contains("leaderboard.json is 3", Assert.Single(_lines), StringComparison.Ordinal);
+        Assert.True(File.Exists(file + ".bad-1"));
+    }
+
     [Fact]
     public void Callbacks_RunOnTheGameThreadBetweenFrames_AndSignInNamesTheLocalUser()
     {

@@ -151,6 +151,24 @@ public sealed class RunnerGameManagerSharingTests
         Assert.Equal(0f, f.Named("NoticePill").Get<Engine.Ui.Panel>()!.Alpha);
     }
 
+    [Theory]
+    [InlineData(1e19f)]
+    [InlineData(3.4e38f)]
+    public void LeaderboardButton_WithABestBeyondTheBoardsRange_ReportsNothing_AndSaysSoOnce(float best)
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetFloat(StoredKeys.Best, best));
+        var board = (LocalLeaderboard)f.Game.Services.Get<ILeaderboardService>();
+
+        f.Click("StartLeaderboardButton");
+        f.Click("LeaderboardCloseButton");
+        f.Click("StartLeaderboardButton");
+
+        Assert.Empty(board.Entries(BuildSettings.LeaderboardHighScore));
+        Assert.Single(f.LogLines, l => l.StartsWith("leaderboard: the stored Best ", StringComparison.Ordinal) && l.EndsWith(" is beyond the board's range; not reported", StringComparison.Ordinal));
+        board.ReportScore(25, BuildSettings.LeaderboardHighScore, _ => { });
+        Assert.Equal(25L, board.Entries(BuildSettings.LeaderboardHighScore)[0].Score);
+    }
+
     [Fact]
     public void LeaderboardButton_OpensTheLocalBoard_ListingTheBestScoresNewestFirst_AndCloseHidesIt()
     {

@@ -199,6 +199,37 @@ public class ProgramTests
     }
 
     [Theory]
+    [InlineData("", "--input  cannot be read: an empty text names no file")]
+    [InlineData("/dev/zero", "--input /dev/zero cannot be read: is a character device, not a regular file")]
+    [InlineData("/dev/full", "--input /dev/full cannot be read: is a character device, not a regular file")]
+    [InlineData("fifo", "cannot be read: is a FIFO, not a regular file")]
+    [InlineData("folder", "cannot be read: is a folder, not a regular file")]
+    public void InputThatIsNotARegularFile_IsOneLineAndExitTwo_NeverAHangOrACrash(string input, string said)
+    {
+        string scratch = Directory.CreateTempSubdirectory("velmora-input-").FullName;
+        try
+        {
+            string path = input;
+            if (input is "fifo" or "folder")
+            {
+                path = Path.Combine(scratch, input);
+                Settings.SpecialFiles.Make(input, path);
+            }
+
+            DesktopProcess.Result run = DesktopProcess.Run(
+                "dotnet", new[] { DesktopProcess.Dll(), "--headless", "--seconds", "1", "--input", path, "--data-dir", Path.Combine(scratch, "data") }, scratch, Timeout);
+
+            Assert.True(run.ExitCode == 2, "exit code " + run.ExitCode + "\n" + run.Output);
+            string line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(said, line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("--scene", "Nowhere", "unknown scene \"Nowhere\"")]
     [InlineData("--ads", "sometimes", "--ads needs one of normal, fill, none, first-only, second-only, not \"sometimes\"")]
     [InlineData("--input", "no-such-script.txt", "--input no-such-script.txt cannot be read")]
