@@ -87,10 +87,10 @@ public sealed class RunnerGameManagerSharingTests
     }
 
     [Theory]
-    [InlineData("StartPartnerGames", "https://www.gamezop.com/?utm_source=velmora_app&utm_medium=velmora_app", false)]
-    [InlineData("StartPartnerQuiz", "https://www.qureka.com/", false)]
-    [InlineData("StartRateButton", "https://play.google.com/store/apps/details?id=games.velmora.runner", true)]
-    [InlineData("StartMoreGamesButton", "https://play.google.com/store/apps/dev?id=velmora.games", true)]
+    [InlineData("StartPartnerGames", BuildSettings.GamePortalLink, false)]
+    [InlineData("StartPartnerQuiz", BuildSettings.QuizPortalLink, false)]
+    [InlineData("StartRateButton", BuildSettings.StorePageLink, true)]
+    [InlineData("StartMoreGamesButton", BuildSettings.DeveloperPageLink, true)]
     public void StartPanelButtons_OpenTheirLinks_PartnerLinksWithoutClickFeedback(string button, string link, bool feedback)
     {
         using var f = new GamePlayFixture();
@@ -104,8 +104,8 @@ public sealed class RunnerGameManagerSharingTests
     }
 
     [Theory]
-    [InlineData("GameOverPartnerGames", "https://www.gamezop.com/?utm_source=velmora_app&utm_medium=velmora_app")]
-    [InlineData("GameOverPartnerQuiz", "https://www.qurekalite.com/")]
+    [InlineData("GameOverPartnerGames", BuildSettings.GamePortalLink)]
+    [InlineData("GameOverPartnerQuiz", BuildSettings.LiveQuizLink)]
     public void GameOverPanelPartnerButtons_OpenTheirLinks(string button, string link)
     {
         using var f = new GamePlayFixture();
