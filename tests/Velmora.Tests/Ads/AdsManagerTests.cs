@@ -228,8 +228,8 @@ public sealed class AdsManagerTests
 
         g.Load("Lonely", s => s.Create("Main").Add(new MainScene()));
         g.Step();
-        g.Game.SetFocus(false);
-        g.Game.SetFocus(true);
+        g.Game.SetInBackground(true);
+        g.Game.SetInBackground(false);
         Assert.Equal("no AdsManager in scene Lonely: no app open ad offered", g.LogLines[^1]);
     }
 

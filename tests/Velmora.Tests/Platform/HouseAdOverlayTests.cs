@@ -159,8 +159,8 @@ public sealed class HouseAdOverlayTests
         f.Step(2);
         Assert.True(AppOpenAdManager.Instance(f.Game).IsAdAvailable);
 
-        f.Game.SetFocus(false);
-        f.Game.SetFocus(true);
+        f.Game.SetInBackground(true);
+        f.Game.SetInBackground(false);
         f.Step();
         Assert.Equal(HouseAdKind.AppOpen, f.Overlay.Showing);
         Assert.Equal("AppOpenContinueButton", f.Overlay.OfferedClose!.Owner.Name);
