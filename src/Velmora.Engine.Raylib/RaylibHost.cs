@@ -7,7 +7,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// Runs the game in a resizable raylib window: feeds it frame times, focus and input, draws each frame into a
+/// Runs the game in a resizable raylib window: feeds it frame times, window events (focus, minimise, restore) and input, draws each frame into a
 /// 9:16 render texture and shows it letterboxed (a window of exactly the frame's size is drawn into directly). Esc is handed to the game, F11 toggles fullscreen, F12 saves a screenshot.
 /// </summary>
 /// <remarks>
@@ -33,8 +33,7 @@ public sealed class RaylibHost : IDisposable
     private bool _keyShotPending;
     private bool _open;
     private bool _closeRequested;
-    private bool _seenFocus;
-    private bool _focused = true;
+    private WindowEvents? _window;
     private int _screenshotCount;
 
     /// <summary>Prepares a host; no window opens yet. F12 screenshots go into the given folder.</summary>
@@ -85,7 +84,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         RaylibLog.RouteTo(_log);
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        // The loop keeps running while minimised (raylib would block in WindowShouldClose), so the game sees it leave.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -198,6 +198,11 @@ public sealed class RaylibHost : IDisposable
 
             Present();
             ReturnGarbageAfterLoad(game);
+            if (_window!.Away)
+            {
+                // Nothing runs or shows while minimised; the loop only watches for the restore.
+                Raylib_cs.Raylib.WaitTime(0.05);
+            }
             if (recorder.Bench)
             {
                 if (!firstShown)
@@ -345,22 +350,19 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Passes focus changes to the game; true when focus came back in this frame.</summary>
+    /// <summary>Passes focus, minimise and restore to the game; true when it came back in this frame.</summary>
     private bool UpdateFocus(Game game)
     {
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
-        // Some displays (a bare X server) never give focus; only a window that had it can lose it.
-        _seenFocus |= focused;
-        if (!_seenFocus || focused == _focused)
+        _window ??= new WindowEvents(game);
+        bool wasStill = _window.Still;
+        bool back = _window.Update(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), Raylib_cs.Raylib.IsWindowHidden());
+        if (_window.Still != wasStill)
         {
-            return false;
+            // Away or unfocused nothing plays; coming back restores the game's own pause state.
+            SoundDevice.SetPaused(_window.Still || game.Sound.DevicePaused);
         }
 
-        _focused = focused;
-        game.SetFocus(focused);
-        // In the background nothing plays; coming back restores the game's own pause state.
-        SoundDevice.SetPaused(!focused || game.Sound.DevicePaused);
-        return focused;
+        return back;
     }
 
     private void DrawFrame(Game game)

@@ -13,6 +13,12 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
     private const int AliasesPerClip = 4;
     private const int VoiceSlots = 64;
 
+    /// <summary>raylib mixes in 32-bit float stereo.</summary>
+    private const int DeviceChannels = 2;
+
+    /// <summary>Only raylib's audio thread uses it, through <see cref="LimitMix"/>.</summary>
+    private static readonly Limiter DeviceLimiter = new(WavMixer.SampleRate);
+
     private readonly Log _log;
     private readonly Slot[] _slots = new Slot[VoiceSlots];
     private readonly List<ClipVoices> _clips = new();
@@ -49,8 +55,16 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         if (!Available)
         {
             _log.Write("no sound device; running silent");
+            return;
         }
+
+        Raylib_cs.Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
+
+    /// <summary>The device's mixed output, on raylib's audio thread: the same limiter as the audio file's mix.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        DeviceLimiter.Process(new Span<float>(buffer, (int)(frames * DeviceChannels)), DeviceChannels);
 
     public int Play(SoundClip clip, float volume, bool loop)
     {
@@ -417,6 +431,7 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         _clips.Clear();
         if (Available)
         {
+            Raylib_cs.Raylib.DetachAudioMixedProcessor(&LimitMix);
             Raylib_cs.Raylib.CloseAudioDevice();
         }
 

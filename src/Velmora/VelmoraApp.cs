@@ -27,7 +27,7 @@ public static class VelmoraApp
 
         if (game.Services.TryGet<ILinkService>() == null)
         {
-            game.Services.Set<ILinkService>(new DesktopLinkService(game.Log));
+            game.Services.Set<ILinkService>(new DesktopLinkService(game.Log, clipboard: () => game.Services.TryGet<IClipboard>(), notify: Notices.Of(game).Show, post: game.Post));
         }
 
         if (game.Services.TryGet<IShareService>() == null)

@@ -26,6 +26,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     private SceneObject? _pressedObject;
     private int _pressedObjectId;
     private bool _focused = true;
+    private bool _inBackground;
     private readonly List<Action> _betweenFrames = new();
 
     public Game(GameSetup setup)
@@ -69,8 +70,11 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>The scene on screen.</summary>
     public Scene Scene => Scenes.Current ?? throw new InvalidOperationException("no scene has been loaded");
 
-    /// <summary>False while the app is in the background: frames do not run.</summary>
+    /// <summary>False while the window has lost focus: frames do not run (game time and sound stand still).</summary>
     public bool Focused => _focused;
+
+    /// <summary>True while the app is in the background (its window minimised or hidden): frames do not run.</summary>
+    public bool InBackground => _inBackground;
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastStepCount => _stepper.LastStepCount;
@@ -110,7 +114,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             posted();
         }
 
-        if (!_focused)
+        if (!_focused || _inBackground)
         {
             return;
         }
@@ -141,7 +145,10 @@ public sealed class Game : IFrameCallbacks, IDisposable
         Sound.Device.Update();
     }
 
-    /// <summary>The app lost (false) or regained (true) focus: behaviours get the pause hooks; settings are written on loss.</summary>
+    /// <summary>
+    /// The window lost (false) or regained (true) focus. The app stays in the foreground: frames stand still until
+    /// focus returns, but behaviours get no pause hooks (a focus loss is not leaving the app). Settings are written on loss.
+    /// </summary>
     public void SetFocus(bool focused)
     {
         if (focused == _focused)
@@ -149,8 +156,26 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
-        bool wasInFront = _focused && !Covered;
         _focused = focused;
+        if (!focused)
+        {
+            Settings.Flush();
+        }
+    }
+
+    /// <summary>
+    /// The app went to the background (true: its window minimised or hidden) or came back (false): frames stand
+    /// still while it is away, and behaviours get the pause hooks; settings are written on leaving.
+    /// </summary>
+    public void SetInBackground(bool inBackground)
+    {
+        if (inBackground == _inBackground)
+        {
+            return;
+        }
+
+        bool wasInFront = !_inBackground && !Covered;
+        _inBackground = inBackground;
         ForegroundChanged(wasInFront);
     }
 
@@ -165,7 +190,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return;
         }
 
-        bool wasInFront = _focused && !Covered;
+        bool wasInFront = !_inBackground && !Covered;
         Covered = covered;
         Sound.Suspended = covered;
         // A touch that began on one side of the cover never clicks on the other.
@@ -176,7 +201,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     private void ForegroundChanged(bool wasInFront)
     {
-        bool inFront = _focused && !Covered;
+        bool inFront = !_inBackground && !Covered;
         if (inFront == wasInFront)
         {
             return;

@@ -17,8 +17,9 @@ namespace Velmora.Engine.Scenes;
 /// on all in creation order; then the timed sequences that are due; then animation players;
 /// then <see cref="OnLateFrame"/>; then due removals and a pending scene load; then drawing.
 /// <see cref="OnCreate"/> runs once when the object joins a scene, and <see cref="OnAppPause"/>
-/// (after <see cref="OnEnter"/> only) when the app loses or regains focus or another app, such as a
-/// full-screen ad, covers it and leaves. While covered, no frame hook runs. Inactive objects and
+/// (after <see cref="OnEnter"/> only) when the app goes to the background (its window minimised or
+/// hidden) and comes back, or another app, such as a full-screen ad, covers it and leaves; a mere loss of focus
+/// stands frames still without it. While covered, no frame hook runs. Inactive objects and
 /// disabled behaviours get no hooks.
 /// </remarks>
 public abstract class Behaviour : Component

@@ -28,6 +28,7 @@ public sealed class WavMixer : ISoundDevice, IDisposable
     private readonly Voice[] _voices = new Voice[VoiceSlots];
     private readonly float[] _mix = new float[Block];
     private readonly byte[] _pcm = new byte[Block * 2];
+    private readonly Limiter _limiter = new(SampleRate);
     private long _written;
     private long _plays;
     private bool _paused;
@@ -55,7 +56,7 @@ public sealed class WavMixer : ISoundDevice, IDisposable
     /// <summary>Samples written so far.</summary>
     public long SamplesWritten => _written;
 
-    /// <summary>The largest absolute sample of the mix so far, before clipping (1 is full scale).</summary>
+    /// <summary>The largest absolute sample written so far, after the limiter (1 is full scale).</summary>
     public float Peak { get; private set; }
 
     /// <summary>Samples that went past full scale and were clipped.</summary>
@@ -182,6 +183,8 @@ public sealed class WavMixer : ISoundDevice, IDisposable
                 MixVoice(v, mix);
             }
         }
+
+        _limiter.Process(mix);
     }
 
     private static void MixVoice(Voice v, Span<float> mix)

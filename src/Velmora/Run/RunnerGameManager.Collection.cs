@@ -46,7 +46,8 @@ public sealed partial class RunnerGameManager
         SetShown(GameOverPanel, false);
         SetShown(BallPanel, false);
         SetShown(BallPanelCanvas, false);
-        // The run display comes back only over the game-over panel: the start screen never shows it.
+        // The run display comes back only over the game-over panel: the start screen never shows it, since its
+        // counters and score would sit under the start screen's own top row (the look button and the partner links).
         if (GameOverBall)
         {
             SetShown(MenuItem, true);

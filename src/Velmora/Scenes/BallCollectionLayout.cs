@@ -29,8 +29,9 @@ public static class BallCollectionLayout
     private const float ColumnPitch = 1.18f;
     private const float RowPitch = 1.5f;
 
-    // The middle row's height on a page at rest; the first page's lower start (-1.1) still fits the window.
-    private const float PageMiddle = 0.51f;
+    // The middle row's height on a page at rest. The first page opens 1.1 lower than it rests after paging; this
+    // puts the two rests evenly about the window, so neither brings the cards near the header or the footer.
+    private const float PageMiddle = 0.59f;
 
     private const float BallSize = 0.86f;
     private static readonly Vector2 CardSize = new(1.08f, 1.38f);

@@ -36,6 +36,9 @@ public sealed class GamePlayTemplates : Component
     /// <summary>The crash burst at the ball (removed by whoever copies it).</summary>
     public required Template CrashEffect { get; init; }
 
+    /// <summary>The same burst for a hurdle's own contact, with the crash sound (the ball's handler plays its own).</summary>
+    public required Template HurdleCrashEffect { get; init; }
+
     /// <summary>Pickup bursts; each copy removes itself.</summary>
     public required Template CoinEffect { get; init; }
 

@@ -32,6 +32,8 @@ public static class GameTemplates
         var heart = new Material("Heart", Color.White) { Emission = 0.2f };
 
         Template crash = Effect("CrashEffect", Palette.Crash, Palette.CrashLight, 40, 8f, 0.9f, 0.32f, selfRemoving: false);
+        // A hurdle's own contact makes no sound of its own, so its burst carries the crash sound: every crash is heard once.
+        Template hurdleCrash = Effect("HurdleCrashEffect", Palette.Crash, Palette.CrashLight, 40, 8f, 0.9f, 0.32f, selfRemoving: false, sound: sounds.Crash);
         Template coinSound = Sound("CoinSound", sounds.Coin);
         Template heartSound = Sound("HeartSound", sounds.Heart);
         Template diamondSound = Sound("DiamondSound", sounds.Diamond);
@@ -43,13 +45,14 @@ public static class GameTemplates
             HeartSound = heartSound,
             DiamondSound = diamondSound,
             CrashEffect = crash,
+            HurdleCrashEffect = hurdleCrash,
             CoinEffect = Effect("CoinEffect", Palette.Gold, Palette.GoldLight, 18, 5f, 0.45f, 0.18f, selfRemoving: true),
             DiamondEffect = Effect("DiamondEffect", Palette.Diamond, Palette.DiamondLight, 22, 5.5f, 0.45f, 0.2f, selfRemoving: true),
             HeartEffect = Effect("HeartEffect", Palette.Heart, Palette.HeartLight, 22, 5f, 0.45f, 0.22f, selfRemoving: true),
             // A hole takes the theme's hole colour when it is copied.
             Hole = new Template("Hole", Hole) { Recycles = true, Dress = o => o.FindChild("HoleLook")!.Get<Sprite>()!.Color = runnerHole.Get<Sprite>()!.Color },
-            MovingHurdle = new Template("MovingHurdle", () => Hurdle("MovingHurdle", meshes, hurdle, new RunnerMoveHuddle { Particle = crash })) { Recycles = true },
-            Hurdle = new Template("Hurdle", () => Hurdle("Hurdle", meshes, hurdle10, new RunnerHuddleCollision { Particle = crash })) { Recycles = true },
+            MovingHurdle = new Template("MovingHurdle", () => Hurdle("MovingHurdle", meshes, hurdle, new RunnerMoveHuddle { Particle = hurdleCrash })) { Recycles = true },
+            Hurdle = new Template("Hurdle", () => Hurdle("Hurdle", meshes, hurdle10, new RunnerHuddleCollision { Particle = hurdleCrash })) { Recycles = true },
             Coin = new Template("Coin", () => Coin(meshes, coin, coinSound)) { Recycles = true },
             Diamond = new Template("Diamond", () => Diamond(meshes, diamond, diamondSound)) { Recycles = true },
             Heart = new Template("Heart", () => Heart(meshes, heart, heartSound)) { Recycles = true },
@@ -73,10 +76,15 @@ public static class GameTemplates
         Recycles = true,
     };
 
-    private static Template Effect(string name, Color a, Color b, int count, float speed, float life, float size, bool selfRemoving) => new(name, () =>
+    private static Template Effect(string name, Color a, Color b, int count, float speed, float life, float size, bool selfRemoving, SoundClip? sound = null) => new(name, () =>
     {
         var o = new SceneObject(name);
         o.Add(new ParticleEmitter { Count = count, Color = a, Color2 = b, Speed = speed, Lifetime = life, Size = size, Gravity = 12f });
+        if (sound != null)
+        {
+            o.Add(new SoundPlayer { Clip = sound, Volume = SoundVolume, PlayOnEnter = true });
+            o.Add(new FrontEnd.EffectVolume { Level = SoundVolume });
+        }
         if (selfRemoving)
         {
             // Pickup effects are not removed by whoever copies them.

@@ -49,14 +49,14 @@ public static class TrackContent
         WallStartArea.Build(scene, meshes, look);
         TrackPieces.Build(scene, meshes, look, balls);
 
-        var hurdles = new ObstacleHurdles(meshes, look, templates.HurdleMaterial, templates.Hurdle10Material, templates.CrashEffect);
+        var hurdles = new ObstacleHurdles(meshes, look, templates.HurdleMaterial, templates.Hurdle10Material, templates.HurdleCrashEffect);
         var kit = new ObstacleSets.SetKit
         {
             Meshes = meshes,
             Look = look,
             Hurdles = hurdles,
             Hurdle = templates.HurdleMaterial,
-            Crash = templates.CrashEffect,
+            Crash = templates.HurdleCrashEffect,
             Coin = TrackPickups.StandingCoin(GameMeshes.Of(scene.Game), look),
             HoleColour = templates.RunnerHole.Get<Sprite>(),
         };

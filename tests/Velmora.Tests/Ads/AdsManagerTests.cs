@@ -1,4 +1,5 @@
 using Velmora.Ads;
+using Velmora.Platform;
 using Velmora.Platform.Ads;
 using Velmora.Tests.Platform;
 using Velmora.Tests.Scenes;
@@ -24,7 +25,7 @@ public sealed class AdsManagerTests
         Assert.False(rewarded.HasFailedToLoadHandler);
         Assert.Equal(1, f.Placements.LoadsOf(Interstitial));
         Assert.Equal(1, f.Placements.LoadsOf(Rewarded));
-        Assert.Equal("5090411", f.Placements.GameId);
+        Assert.Equal(BuildSettings.AndroidGameId, f.Placements.GameId);
     }
 
     [Fact]
@@ -227,8 +228,8 @@ public sealed class AdsManagerTests
 
         g.Load("Lonely", s => s.Create("Main").Add(new MainScene()));
         g.Step();
-        g.Game.SetFocus(false);
-        g.Game.SetFocus(true);
+        g.Game.SetInBackground(true);
+        g.Game.SetInBackground(false);
         Assert.Equal("no AdsManager in scene Lonely: no app open ad offered", g.LogLines[^1]);
     }
 

@@ -23,13 +23,13 @@ public sealed class MainSceneTests
         m.ShowInterstitial();
         Assert.False(m.isAd);
 
-        f.Game.SetFocus(false);
-        f.Game.SetFocus(true);
+        f.Game.SetInBackground(true);
+        f.Game.SetInBackground(false);
         Assert.True(m.isAd);
         Assert.Equal(0, ad.ShowCount);
 
-        f.Game.SetFocus(false);
-        f.Game.SetFocus(true);
+        f.Game.SetInBackground(true);
+        f.Game.SetInBackground(false);
         Assert.Equal(1, ad.ShowCount);
     }
 
@@ -37,8 +37,8 @@ public sealed class MainSceneTests
     public void AReturnWithNoAdLoaded_ShowsNothing()
     {
         using var f = new GamePlayFixture();
-        f.Game.SetFocus(false);
-        f.Game.SetFocus(true);
+        f.Game.SetInBackground(true);
+        f.Game.SetInBackground(false);
         Assert.True(f.Scene.Find<AdsManager>()!.isAd);
         Assert.DoesNotContain("Displayed app open ad", f.LogLines);
     }

@@ -125,7 +125,7 @@ public sealed class AutoPlayerTests
         Assert.Same(scene, f.Scene);
         Assert.True(f.RGM.GamePlay);
         Assert.Equal(hearts, score.HeartValue);
-        Assert.Equal(0, f.CountNamed("CrashEffect"));
+        Assert.Equal(0, f.CountNamed("CrashEffect") + f.CountNamed("HurdleCrashEffect"));
     }
 
     [Fact]

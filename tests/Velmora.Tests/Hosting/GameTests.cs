@@ -198,10 +198,10 @@ public sealed class GameTests : IDisposable
         _log.Clear();
 
         _game.Game.SetCovered(true);
-        _game.Game.SetFocus(false);
+        _game.Game.SetInBackground(true);
         _game.Game.SetCovered(false);
         Assert.Equal(["S.Paused"], _log);
-        _game.Game.SetFocus(true);
+        _game.Game.SetInBackground(false);
         Assert.Equal(["S.Paused", "S.Resumed"], _log);
         Assert.True(_game.Host.SoundDevice.Paused);
     }
@@ -248,7 +248,7 @@ public sealed class GameTests : IDisposable
     }
 
     [Fact]
-    public void Focus_LostAndRegained_PausesHooksAndGameTime()
+    public void Background_LeftAndReturned_PausesHooksAndGameTime()
     {
         Recorder shown = null!;
         Recorder hidden = null!;
@@ -262,12 +262,12 @@ public sealed class GameTests : IDisposable
         double time = _game.Game.Clock.Time;
         _log.Clear();
 
-        _game.Game.SetFocus(false);
+        _game.Game.SetInBackground(true);
         _game.Step(50);
         Assert.Equal(new[] { "S.Paused" }, Recorder.Take(_log));
         Assert.Equal(time, _game.Game.Clock.Time);
 
-        _game.Game.SetFocus(true);
+        _game.Game.SetInBackground(false);
         _game.Step();
         Assert.Equal(new[] { "S.Resumed", "S.Fixed", "S.Frame", "S.Late" }, _log);
         Assert.Equal(6, shown.Frames);

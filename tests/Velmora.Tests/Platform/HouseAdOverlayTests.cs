@@ -159,8 +159,8 @@ public sealed class HouseAdOverlayTests
         f.Step(2);
         Assert.True(AppOpenAdManager.Instance(f.Game).IsAdAvailable);
 
-        f.Game.SetFocus(false);
-        f.Game.SetFocus(true);
+        f.Game.SetInBackground(true);
+        f.Game.SetInBackground(false);
         f.Step();
         Assert.Equal(HouseAdKind.AppOpen, f.Overlay.Showing);
         Assert.Equal("AppOpenContinueButton", f.Overlay.OfferedClose!.Owner.Name);
@@ -191,6 +191,70 @@ public sealed class HouseAdOverlayTests
         f.Step();
         Assert.False(f.Game.Covered);
         Assert.True(f.RGM.pause);
+    }
+
+    [Theory]
+    [InlineData(HouseAdKind.Interstitial, 1.0, HouseAdOverlay.InterstitialCloseDelay)]
+    [InlineData(HouseAdKind.Interstitial, 3.5, 3.5)]
+    [InlineData(HouseAdKind.Rewarded, 1.0, HouseAdOverlay.RewardedLength)]
+    [InlineData(HouseAdKind.Rewarded, 4.9, HouseAdOverlay.RewardedLength)]
+    [InlineData(HouseAdKind.Rewarded, 5.2, 5.2)]
+    public void TryIt_GoesBackToTheGame_AsSoonAsTheAdMayClose_NeverCuttingARewardShort(HouseAdKind kind, double tapAt, double closesAt)
+    {
+        using var f = new GamePlayFixture(simulatedAds: AdsMode.Fill);
+        f.Step();
+        bool? completed = null;
+        int clicks = 0;
+        // As the game's own request does, so the return from this ad brings no app-open ad on top.
+        f.Scene.Find<AdsManager>()!.isAd = false;
+        Assert.True(f.Overlay.TryPresent(kind, c => completed = c, () => clicks++));
+        f.Step();
+        HouseAdCard card = kind == HouseAdKind.Interstitial ? f.Overlay.View!.InterstitialCard : f.Overlay.View!.RewardedCard;
+        Assert.Equal(HouseAdOverlay.TryItText, card.Action.Text);
+
+        f.RunUnscaled(tapAt - f.Overlay.Elapsed);
+        f.Host.Click(card.Action);
+        Assert.Equal(1, clicks);
+        if (closesAt > tapAt)
+        {
+            Assert.Equal(HouseAdOverlay.BackSoonText, card.Action.Text);
+            f.RunUnscaled(closesAt - 0.1 - f.Overlay.Elapsed);
+            Assert.True(f.Game.Covered);
+            Assert.Null(completed);
+        }
+
+        f.RunUnscaled(0.2);
+        Assert.False(f.Game.Covered);
+        Assert.True(completed);
+    }
+
+    [Theory]
+    [InlineData(0.6, "Reward in 4.4 s")]
+    [InlineData(2.5, "Reward in 2.5 s")]
+    [InlineData(4.95, "Reward in 0.1 s")]
+    public void TheRewardedCountdown_ReadsTheSameTimeAsItsBar(double at, string text)
+    {
+        using var f = new GamePlayFixture(simulatedAds: AdsMode.Fill, fps: 100f);
+        f.Step();
+        Assert.True(f.Overlay.TryPresent(HouseAdKind.Rewarded, _ => { }));
+        f.RunUnscaled(at - f.Overlay.Elapsed);
+
+        HouseAdView view = f.Overlay.View!;
+        Assert.Equal(text, view.RewardedStatus.Text);
+        double left = double.Parse(text.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(1 - left / HouseAdOverlay.RewardedLength, view.RewardedBar.Size.X / view.RewardedBarWidth, 0.02);
+    }
+
+    [Fact]
+    public void TheBannersPlay_TakesThePlayerOnToTheGame_AsABannerClickOpensAndCloses()
+    {
+        using var f = new GamePlayFixture(simulatedAds: AdsMode.Fill, scene: "Ads");
+        f.Step(2);
+        f.Click("HouseBannerPlay");
+        f.Step(2);
+
+        Assert.Equal("RunnerGamePlay", f.Scene.Name);
+        Assert.Equal(["HandleAdLoaded event received", "HandleAdOpened event received", "HandleAdClosed event received"], f.LogLines.Where(static l => l.StartsWith("HandleAd", StringComparison.Ordinal)));
     }
 
     private sealed class PauseProbe(List<bool> into) : Behaviour

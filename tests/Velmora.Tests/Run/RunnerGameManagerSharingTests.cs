@@ -87,10 +87,10 @@ public sealed class RunnerGameManagerSharingTests
     }
 
     [Theory]
-    [InlineData("StartPartnerGames", "https://www.gamezop.com/?utm_source=velmora_app&utm_medium=velmora_app", false)]
-    [InlineData("StartPartnerQuiz", "https://www.qureka.com/", false)]
-    [InlineData("StartRateButton", "https://play.google.com/store/apps/details?id=games.velmora.runner", true)]
-    [InlineData("StartMoreGamesButton", "https://play.google.com/store/apps/dev?id=velmora.games", true)]
+    [InlineData("StartPartnerGames", BuildSettings.GamePortalLink, false)]
+    [InlineData("StartPartnerQuiz", BuildSettings.QuizPortalLink, false)]
+    [InlineData("StartRateButton", BuildSettings.StorePageLink, true)]
+    [InlineData("StartMoreGamesButton", BuildSettings.DeveloperPageLink, true)]
     public void StartPanelButtons_OpenTheirLinks_PartnerLinksWithoutClickFeedback(string button, string link, bool feedback)
     {
         using var f = new GamePlayFixture();
@@ -104,8 +104,8 @@ public sealed class RunnerGameManagerSharingTests
     }
 
     [Theory]
-    [InlineData("GameOverPartnerGames", "https://www.gamezop.com/?utm_source=velmora_app&utm_medium=velmora_app")]
-    [InlineData("GameOverPartnerQuiz", "https://www.qurekalite.com/")]
+    [InlineData("GameOverPartnerGames", BuildSettings.GamePortalLink)]
+    [InlineData("GameOverPartnerQuiz", BuildSettings.LiveQuizLink)]
     public void GameOverPanelPartnerButtons_OpenTheirLinks(string button, string link)
     {
         using var f = new GamePlayFixture();
@@ -167,6 +167,81 @@ public sealed class RunnerGameManagerSharingTests
         Assert.Single(f.LogLines, l => l.StartsWith("leaderboard: the stored Best ", StringComparison.Ordinal) && l.EndsWith(" is beyond the board's range; not reported", StringComparison.Ordinal));
         board.ReportScore(25, BuildSettings.LeaderboardHighScore, _ => { });
         Assert.Equal(25L, board.Entries(BuildSettings.LeaderboardHighScore)[0].Score);
+    }
+
+    [Theory]
+    [InlineData("RunnerGamePlay", null, "StartRateButton", BuildSettings.StorePageLink)]
+    [InlineData("RunnerGamePlay", null, "StartMoreGamesButton", BuildSettings.DeveloperPageLink)]
+    [InlineData("RunnerGamePlay", null, "StartPartnerGames", BuildSettings.GamePortalLink)]
+    [InlineData("RunnerGamePlay", null, "StartPartnerQuiz", BuildSettings.QuizPortalLink)]
+    [InlineData("RunnerGamePlay", "SettingsButton", "MoreGamesButton", BuildSettings.DeveloperPageLink)]
+    [InlineData("RunnerGamePlay", "GameOver", "GameOverRateButton", BuildSettings.StorePageLink)]
+    [InlineData("RunnerGamePlay", "GameOver", "GameOverPartnerQuiz", BuildSettings.LiveQuizLink)]
+    [InlineData("Ads", null, "GamePortalButton", BuildSettings.GamePortalLink)]
+    [InlineData("Ads", null, "LiveQuizButton", BuildSettings.LiveQuizLink)]
+    public void ALinkTheOpenerCannotOpen_IsCopied_WithANotice_AndOnePlainLogLine(string scene, string? first, string button, string link)
+    {
+        using var f = new GamePlayFixture(scene: scene);
+        var copied = new List<string>();
+        f.Game.Services.Set<IClipboard>(new DelegateClipboard(t =>
+        {
+            copied.Add(t);
+            return true;
+        }));
+        using var failed = new ManualResetEventSlim(false);
+        f.Game.Services.Set<ILinkService>(new DesktopLinkService(
+            f.Log,
+            opener: static _ => new System.Diagnostics.ProcessStartInfo("/nonexistent/velmora-opener") { UseShellExecute = false },
+            clipboard: () => f.Game.Services.TryGet<IClipboard>(),
+            notify: Notices.Of(f.Game).Show,
+            post: a =>
+            {
+                f.Game.Post(a);
+                failed.Set();
+            }));
+        if (first == "GameOver")
+        {
+            f.RGM.GameOverPanel!.Active = true;
+        }
+        else if (first != null)
+        {
+            f.Click(first);
+        }
+
+        f.Click(button);
+        // The opener fails on a worker thread; its report comes back to the game's thread.
+        Assert.True(failed.Wait(TimeSpan.FromSeconds(30)));
+        f.Step(2);
+
+        Assert.Equal([link], copied);
+        Assert.Equal(DesktopLinkService.CopiedNotice, f.Label("NoticeText").Text);
+        Assert.True(f.Named("NoticePill").Get<Engine.Ui.Panel>()!.Alpha > 0.9f);
+        string line = Assert.Single(f.LogLines, static l => l.StartsWith("link could not be opened", StringComparison.Ordinal));
+        Assert.Equal("link could not be opened: " + link + " (velmora-opener could not be started); copied to the clipboard", line);
+    }
+
+    [Fact]
+    public void ALinkThatCannotOpen_WithNoClipboard_StillTellsThePlayer()
+    {
+        using var f = new GamePlayFixture();
+        using var failed = new ManualResetEventSlim(false);
+        f.Game.Services.Set<ILinkService>(new DesktopLinkService(
+            f.Log,
+            opener: static _ => new System.Diagnostics.ProcessStartInfo("/nonexistent/velmora-opener") { UseShellExecute = false },
+            clipboard: static () => null,
+            notify: Notices.Of(f.Game).Show,
+            post: a =>
+            {
+                f.Game.Post(a);
+                failed.Set();
+            }));
+
+        f.Click("StartRateButton");
+        Assert.True(failed.Wait(TimeSpan.FromSeconds(30)));
+        f.Step(2);
+
+        Assert.Equal(DesktopLinkService.FailedNotice, f.Label("NoticeText").Text);
+        Assert.EndsWith("; no clipboard to copy it to", f.LogLines.Single(static l => l.StartsWith("link could not be opened", StringComparison.Ordinal)));
     }
 
     [Fact]

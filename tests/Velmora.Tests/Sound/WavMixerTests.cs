@@ -84,20 +84,66 @@ public sealed class WavMixerTests
         Assert.Equal((int)(0.8 * 44100), s.Count);
     }
 
-    [Fact]
-    public void LoudMix_IsClippedAtFullScale_AndCounted()
+    [Theory]
+    [InlineData(2, 0.9f)]
+    [InlineData(8, 0.6f)]
+    [InlineData(32, 1f)]
+    public void ALoudMix_IsLimited_NeverClipped_AndTheLogSaysSo(int voices, float amplitude)
     {
         var wav = new MemoryStream();
         var log = new List<string>();
         using (HeadlessHost host = Host(wav, log))
         {
-            host.Game.Sound.Device.Play(Tone("a", 0.9f, 1f), 1f, loop: true);
-            host.Game.Sound.Device.Play(Tone("b", 0.9f, 1f), 1f, loop: true);
+            for (int i = 0; i < voices; i++)
+            {
+                host.Game.Sound.Device.Play(Tone("t" + i, amplitude, 1f), 1f, loop: true);
+            }
+
             host.Step(10);
         }
 
         var s = new WavSamples(wav);
-        Assert.Equal(1f, s.Peak(0, 0.2), 3);
-        Assert.Contains(log, l => l.StartsWith("audio written to", StringComparison.Ordinal) && !l.EndsWith(" 0 samples clipped", StringComparison.Ordinal));
+        Assert.InRange(s.Peak(0, 0.2), Limiter.Threshold - 0.001f, Limiter.Threshold + 0.0001f);
+        Assert.Equal(0, s.FullScale);
+        Assert.Contains(log, l => l.StartsWith("audio written to", StringComparison.Ordinal) && l.EndsWith(" 0 samples clipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AQuietMix_IsWrittenSampleForSampleUnchanged_AlsoOnceTheLimiterHasLetGoOfALoudBurst()
+    {
+        SoundClip a = Tone("a", 0.5f, 2f);
+        SoundClip b = Tone("b", 0.4f, 2f);
+        var quiet = new MemoryStream();
+        using (HeadlessHost host = Host(quiet))
+        {
+            host.Game.Sound.Device.Play(a, 1f, loop: false);
+            host.Game.Sound.Device.Play(b, 1f, loop: false);
+            host.Step(50);
+        }
+
+        // The same quiet pair, after a burst far past full scale that ends before they start.
+        var after = new MemoryStream();
+        using (HeadlessHost host = Host(after))
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                host.Game.Sound.Device.Play(Tone("loud" + i, 0.9f, 0.2f), 1f, loop: false);
+            }
+
+            host.Step(10 + (int)MathF.Ceiling(Limiter.ReleaseSeconds * 50f));
+            host.Game.Sound.Device.Play(a, 1f, loop: false);
+            host.Game.Sound.Device.Play(b, 1f, loop: false);
+            host.Step(50);
+        }
+
+        var q = new WavSamples(quiet);
+        var t = new WavSamples(after);
+        int offset = t.Count - q.Count;
+        for (int i = 0; i < q.Count; i++)
+        {
+            float expected = MathF.Round((a.Samples[i] + b.Samples[i]) * 32767f) / 32767f;
+            Assert.Equal(expected, q[i]);
+            Assert.Equal(q[i], t[offset + i]);
+        }
     }
 }

@@ -22,6 +22,12 @@ internal sealed class WavSamples
 
     public double Seconds => _samples.Length / (double)Rate;
 
+    /// <summary>Sample <paramref name="i"/>, full scale 1.</summary>
+    public float this[int i] => _samples[i];
+
+    /// <summary>Samples at full scale (the 16-bit ends), where a mix would have clipped.</summary>
+    public int FullScale => _samples.Count(static s => MathF.Abs(s) >= 1f);
+
     /// <summary>The largest absolute sample between two times in seconds.</summary>
     public float Peak(double from, double to)
     {

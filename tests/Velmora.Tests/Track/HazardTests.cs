@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 using Velmora.Tests.Scenes;
@@ -90,8 +91,8 @@ public sealed class HazardTests
         Assert.False(f.Ball.Get<MeshRenderer>()!.Enabled);
         Assert.Equal(0f, f.RSM.SpeedManager);
         Assert.Equal(0, f.Score.HeartValue);
-        Assert.Equal(0, f.Played("GameOverSound"));
-        SceneObject effect = f.Named("CrashEffect");
+        Assert.Equal(1, f.Played("GameOverSound"));
+        SceneObject effect = f.Named("HurdleCrashEffect");
         Assert.Equal(f.Ball.Position, effect.Position);
 
         f.RunSeconds(0.9f);
@@ -122,7 +123,47 @@ public sealed class HazardTests
         f.Step(5);
 
         Assert.Equal(0, f.Score.HeartValue);
-        Assert.Equal(1, f.CountNamed("CrashEffect"));
+        Assert.Equal(1, f.CountNamed("HurdleCrashEffect"));
+        Assert.Equal(1, f.Played("GameOverSound"));
+    }
+
+    [Theory]
+    [InlineData("Hurdle")]
+    [InlineData("MovingHurdle")]
+    [InlineData("Enemy")]
+    [InlineData("SetBlock")]
+    public void EveryCrash_IsHeardOnce_AndTakesOneHeart(string hazard)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        if (hazard == "Enemy")
+        {
+            f.Enemy(8f);
+        }
+        else if (hazard == "SetBlock")
+        {
+            // A block of an obstacle set, with its hurdle contact, as the sets lay them.
+            SceneObject block = f.Scene.FindNamed("Block") ?? throw new InvalidOperationException("no set block");
+            Template t = new("SetBlockCopy", () =>
+            {
+                var o = new SceneObject("SetBlockCopy");
+                o.Add(new BoxVolume { Size = new Vector3(1.8f, 1.1f, 1f) });
+                o.Add(new RunnerHuddleCollision { Particle = block.Get<RunnerHuddleCollision>()!.Particle });
+                return o;
+            });
+            f.LayAhead(t, 8f);
+        }
+        else
+        {
+            Lay(f, hazard, 8f);
+        }
+
+        f.RunUntil(() => f.RGM.GameOver, 2f);
+        f.Step(5);
+
+        Assert.Equal(0, f.Score.HeartValue);
+        Assert.Equal(1, f.Played("GameOverSound"));
+        Assert.Equal(1, f.CountNamed("CrashEffect") + f.CountNamed("HurdleCrashEffect"));
     }
 
     [Fact]
@@ -149,7 +190,8 @@ public sealed class HazardTests
         hurdle.Get<RunnerMoveHuddle>()!.OnContact(f.Ball);
         still.Get<RunnerHuddleCollision>()!.OnContact(f.Ball);
         Assert.Equal(1, f.Score.HeartValue);
-        Assert.Equal(0, f.CountNamed("CrashEffect"));
+        Assert.Equal(0, f.CountNamed("CrashEffect") + f.CountNamed("HurdleCrashEffect"));
+        Assert.Equal(0, f.Played("GameOverSound"));
     }
 
     private static SceneObject Lay(GamePlayFixture f, string name, float ahead, float x = 0f) => name switch

@@ -23,6 +23,16 @@ public sealed class HouseAdOverlay
     /// <summary>Seconds a rewarded ad must run to earn its reward.</summary>
     public const double RewardedLength = 5;
 
+    /// <summary>The card's action: the house ad is for this very game, so trying it is going back to it.</summary>
+    public const string TryItText = "TRY IT";
+
+    /// <summary>The action's text once tapped, while the ad still has to run before it can close.</summary>
+    public const string BackSoonText = "BACK SOON";
+
+    // Tenths of a second left, made once: the count changes ten times a second and must not allocate.
+    private static readonly string[] RewardCounts = Enumerable.Range(0, (int)(RewardedLength * 10) + 1)
+        .Select(static i => "Reward in " + (i / 10.0).ToString("0.0", CultureInfo.InvariantCulture) + " s").ToArray();
+
     private readonly Game _game;
     private readonly GameRandom _random;
     private HouseAdView? _view;
@@ -90,7 +100,9 @@ public sealed class HouseAdOverlay
         view.AppOpen.Active = kind == HouseAdKind.AppOpen;
         if (kind != HouseAdKind.AppOpen)
         {
-            HouseAdLayout.Show(kind == HouseAdKind.Interstitial ? view.InterstitialCard : view.RewardedCard, PickFeature());
+            HouseAdCard card = kind == HouseAdKind.Interstitial ? view.InterstitialCard : view.RewardedCard;
+            HouseAdLayout.Show(card, PickFeature());
+            card.Action.Text = TryItText;
         }
 
         view.RewardedStatus.Text = "";
@@ -124,7 +136,7 @@ public sealed class HouseAdOverlay
     {
         if (_view == null || _view.Root.Removed)
         {
-            _view = HouseAdLayout.Build(_game.Scene, () => _session?.Clicked?.Invoke());
+            _view = HouseAdLayout.Build(_game.Scene, TryIt);
             _view.Root.KeepAcrossLoads();
             _view.InterstitialClose.OnClick = () => AskClose(true);
             _view.RewardedEarlyClose.OnClick = () => AskClose(false);
@@ -133,6 +145,33 @@ public sealed class HouseAdOverlay
         }
 
         return _view;
+    }
+
+    /// <summary>
+    /// The card's TRY IT: the ad is for the game the player is in, so it goes back to the game, as its close would;
+    /// before the close is offered (an interstitial's first 3 seconds, a rewarded ad before its reward) it says so
+    /// and closes the moment the close comes, so a rewarded ad is never cut short of its reward.
+    /// </summary>
+    private void TryIt()
+    {
+        Session? s = _session;
+        if (s == null || s.CloseAsked)
+        {
+            return;
+        }
+
+        s.Clicked?.Invoke();
+        if (OfferedClose != null)
+        {
+            AskClose(true);
+            return;
+        }
+
+        s.CloseWhenOffered = true;
+        if (_view != null)
+        {
+            (s.Kind == HouseAdKind.Interstitial ? _view.InterstitialCard : _view.RewardedCard).Action.Text = BackSoonText;
+        }
     }
 
     private HouseAdFeature PickFeature()
@@ -162,7 +201,12 @@ public sealed class HouseAdOverlay
         if (!s.CloseAsked)
         {
             Refresh();
-            return;
+            if (!s.CloseWhenOffered || OfferedClose == null)
+            {
+                return;
+            }
+
+            AskClose(true);
         }
 
         _session = null;
@@ -203,7 +247,9 @@ public sealed class HouseAdOverlay
                 }
                 else
                 {
-                    SetCount(_view.RewardedStatus, RewardedLength - t, "Reward in ", " s");
+                    // The same time as the bar: tenths left, rounded up, so the count reaches 0.0 just as the bar fills.
+                    int tenths = Math.Clamp((int)Math.Ceiling((RewardedLength - t) * 10 - 1e-6), 0, RewardCounts.Length - 1);
+                    _view.RewardedStatus.Text = RewardCounts[tenths];
                 }
 
                 _view.RewardedEarlyClose.Owner.Active = !done;
@@ -235,5 +281,8 @@ public sealed class HouseAdOverlay
         public bool CloseAsked { get; set; }
 
         public bool Completed { get; set; }
+
+        /// <summary>TRY IT was tapped before the close was offered: close as soon as it is.</summary>
+        public bool CloseWhenOffered { get; set; }
     }
 }

@@ -12,7 +12,8 @@ public static class HouseBannerLayout
     /// <summary>Above the scene's own canvases, below the full-screen ads.</summary>
     public const int SortOrder = 9_000;
 
-    public static SceneObject Build(Scene scene, AdSize size, bool top)
+    /// <summary>Builds the strip; its PLAY button calls <paramref name="onPlay"/>.</summary>
+    public static SceneObject Build(Scene scene, AdSize size, bool top, Action onPlay)
     {
         SceneObject root = scene.Create("HouseBanner");
         root.Add(new Canvas { SortOrder = SortOrder });
@@ -26,8 +27,8 @@ public static class HouseBannerLayout
         UiKit.Icon(strip.Owner, "HouseBannerBallShine", SpriteShape.Circle, new Vector2(146f, mid - 38f), new Vector2(36f, 36f), new Color(1f, 1f, 1f, 0.6f));
         UiKit.Label(strip.Owner, "HouseBannerTitle", "VELMORA", new Vector2(270f, mid - 66f), new Vector2(480f, 70f), 60f, Palette.Title, TextAlign.Left);
         UiKit.Label(strip.Owner, "HouseBannerLine", "50 balls to collect", new Vector2(270f, mid + 4f), new Vector2(480f, 60f), 40f, Palette.InkSoft, TextAlign.Left);
-        Panel cta = UiKit.Panel(strip.Owner, "HouseBannerPlay", new Vector2(size.Width - 24f - 250f, mid - 50f), new Vector2(250f, 100f), Palette.Green, 50f, blocksTouches: false);
-        UiKit.Label(cta.Owner, "HouseBannerPlayText", "PLAY", Vector2.Zero, cta.Size, 52f, Color.White);
+        Button cta = UiKit.Button(strip.Owner, "HouseBannerPlay", "PLAY", new Vector2(size.Width - 24f - 250f, mid - 50f), new Vector2(250f, 100f), Palette.Green, onPlay, fontSize: 52f);
+        cta.CornerRadius = 50f;
         return root;
     }
 }

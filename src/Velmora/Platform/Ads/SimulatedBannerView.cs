@@ -13,18 +13,9 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
 
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
 
-    // The house banner opens nothing over the game, so it never raises these two.
-    public event EventHandler<EventArgs>? OnAdOpening
-    {
-        add { }
-        remove { }
-    }
+    public event EventHandler<EventArgs>? OnAdOpening;
 
-    public event EventHandler<EventArgs>? OnAdClosed
-    {
-        add { }
-        remove { }
-    }
+    public event EventHandler<EventArgs>? OnAdClosed;
 
     public string AdUnitId { get; } = adUnitId;
 
@@ -56,11 +47,31 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
             Scene? scene = sdk.Game.Scenes.Current;
             if (scene != null && scene == asking && (_strip == null || _strip.Removed))
             {
-                _strip = HouseBannerLayout.Build(scene, size, position == AdPosition.Top);
+                _strip = HouseBannerLayout.Build(scene, size, position == AdPosition.Top, Play);
             }
 
             OnAdLoaded?.Invoke(this, EventArgs.Empty);
         });
+    }
+
+    /// <summary>
+    /// PLAY: the banner is for the game the player is in, so its landing is the game itself. The view opens and
+    /// closes as a banner's click does, and a player not yet in the game is taken there.
+    /// </summary>
+    private void Play()
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        OnAdClosed?.Invoke(this, EventArgs.Empty);
+        Scene? scene = sdk.Game.Scenes.Current;
+        if (scene != null && scene.Name != Run.RunnerGameManager.GamePlaySceneName)
+        {
+            sdk.Game.Scenes.Load(Run.RunnerGameManager.GamePlaySceneName);
+        }
     }
 
     public void Destroy()
