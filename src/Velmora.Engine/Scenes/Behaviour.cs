@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
@@ -20,7 +21,13 @@ namespace Velmora.Engine.Scenes;
 /// (after <see cref="OnEnter"/> only) when the app loses or regains focus or another app, such as a
 /// full-screen ad, covers it and leaves. While covered, no frame hook runs. Inactive objects and
 /// disabled behaviours get no hooks.
+/// The annotation keeps the public methods of every behaviour type in a trimmed build, so the frame loop can see
+/// which hooks a type overrides (<see cref="BehaviourHookTable"/>); the fields are kept as for every component.
 /// </remarks>
+[DynamicallyAccessedMembers(
+    DynamicallyAccessedMemberTypes.PublicMethods
+    | DynamicallyAccessedMemberTypes.PublicFields
+    | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Behaviour : Component
 {
     /// <summary>A disabled behaviour gets no hooks.</summary>
