@@ -17,9 +17,16 @@ internal static class ExitStatus
     /// <summary>A timed screenshot could not be written or was not reached.</summary>
     public const int ScreenshotFailed = 4;
 
+    /// <summary>A window run that could not load the raylib library beside the game.</summary>
+    public const int RaylibMissing = 5;
+
+    /// <summary>A window run whose graphics driver cannot make the OpenGL 3.3 context the renderer needs.</summary>
+    public const int NoOpenGl = 6;
+
     /// <summary>The closing lines of --help.</summary>
     public const string Explained = """
         Exit status: 0 done; 1 an error (see the log); 2 a bad command line or data folder;
-        3 no display for a window run; 4 a --screenshot could not be written.
+        3 no display for a window run; 4 a --screenshot could not be written;
+        5 the raylib library is missing; 6 no OpenGL 3.3 from the graphics driver.
         """;
 }
