@@ -35,6 +35,12 @@ if [ "$host" = linux ]; then
 fi
 
 mkdir -p "$out"
+# The icons are the game's own drawing, written once by the game itself (the framework build runs anywhere).
+icons="$work/icons"
+rm -rf "$icons"
+dotnet build src/Velmora.Desktop/Velmora.Desktop.csproj -c Release -nologo -v q >/dev/null
+dotnet src/Velmora.Desktop/bin/Release/net10.0/Velmora.Desktop.dll --write-icons "$icons" >/dev/null
+
 for rid in $rids; do
     os=${rid%%-*}
     case "$rid" in
@@ -50,6 +56,9 @@ for rid in $rids; do
     else
         kind="self-contained single-file trimmed ReadyToRun"
         set -- --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true
+    fi
+    if [ "$os" = win ]; then
+        set -- "$@" -p:ApplicationIcon="$icons/velmora.ico"
     fi
     echo "== $rid: $kind"
     started=$(date +%s)
@@ -67,13 +76,10 @@ for rid in $rids; do
     cp packaging/README-player.txt "$stage/README.txt"
     cp packaging/licences/raylib.txt packaging/licences/Raylib-cs.txt "$stage/licences/"
     cp "$fontlicence" "$stage/licences/DejaVu-fonts.txt"
-    if [ -d "$bin/icons" ]; then
-        cp -r "$bin/icons" "$stage/"
-    fi
     if [ "$os" = linux ]; then
         cp packaging/linux/velmora.desktop packaging/linux/install-desktop-entry.sh "$stage/"
-        # The icons are the game's own drawing, written by the game itself.
-        "$stage/velmora" --write-icons "$stage/icons" >/dev/null
+        mkdir "$stage/icons"
+        cp "$icons"/velmora-*.png "$stage/icons/"
     fi
 
     rm -f "$out/velmora-$rid.tar.gz" "$out/velmora-$rid.zip"

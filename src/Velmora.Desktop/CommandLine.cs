@@ -107,7 +107,7 @@ internal sealed class CommandLine
                 o.AdsMode = ads!;
                 return true;
             }),
-        new("--write-icons", "DIR", "write the game's icon as PNGs (256, 128 and 48 px) into DIR, and exit", (r, o) => r.Text(out o._iconFolder)),
+        new("--write-icons", "DIR", "write the game's icon as PNGs (256, 128 and 48 px) and a Windows .ico into DIR, and exit", (r, o) => r.Text(out o._iconFolder)),
         new("--buttons", null, "list each scene's buttons an input script can click, and exit", (_, o) => o.ListButtons = true),
         new("--help", null, "show this text", (_, o) => o.Help = true),
     };

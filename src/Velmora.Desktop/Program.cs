@@ -294,16 +294,31 @@ internal static class Program
             return ExitStatus.BadCommandLine;
         }
 
-        foreach (int size in Velmora.Theme.AppIcon.Sizes)
+        var pngs = new List<(int Size, byte[] Png)>();
+        try
         {
-            string path = Path.Combine(folder, "velmora-" + size.ToString(CultureInfo.InvariantCulture) + ".png");
-            if (!IconImage.WritePng(path, Velmora.Theme.AppIcon.Pixels(size), size))
+            foreach (int size in Velmora.Theme.AppIcon.Sizes)
             {
-                Console.Error.WriteLine("--write-icons: " + path + " could not be written");
-                return ExitStatus.Error;
+                string path = Path.Combine(folder, "velmora-" + size.ToString(CultureInfo.InvariantCulture) + ".png");
+                if (!IconImage.WritePng(path, Velmora.Theme.AppIcon.Pixels(size), size))
+                {
+                    Console.Error.WriteLine("--write-icons: " + path + " could not be written");
+                    return ExitStatus.Error;
+                }
+
+                pngs.Add((size, File.ReadAllBytes(path)));
+                Console.WriteLine(path);
             }
 
-            Console.WriteLine(path);
+            // The same pictures for the Windows executable.
+            string ico = Path.Combine(folder, "velmora.ico");
+            IconImage.WriteIco(ico, pngs);
+            Console.WriteLine(ico);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("--write-icons " + folder + ": " + e.Message);
+            return ExitStatus.Error;
         }
 
         return ExitStatus.Done;

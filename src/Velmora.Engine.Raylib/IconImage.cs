@@ -24,6 +24,37 @@ public static unsafe class IconImage
         }
     }
 
+    /// <summary>
+    /// Writes a Windows icon file holding the given PNG files (each square, 256 px at most), as the build embeds in
+    /// the Windows executable.
+    /// </summary>
+    public static void WriteIco(string path, IReadOnlyList<(int Size, byte[] Png)> images)
+    {
+        using var file = new BinaryWriter(File.Create(path));
+        file.Write((ushort)0);
+        file.Write((ushort)1);
+        file.Write((ushort)images.Count);
+        int offset = 6 + 16 * images.Count;
+        foreach ((int size, byte[] png) in images)
+        {
+            // 0 stands for 256 in the one-byte width and height.
+            file.Write((byte)(size >= 256 ? 0 : size));
+            file.Write((byte)(size >= 256 ? 0 : size));
+            file.Write((byte)0);
+            file.Write((byte)0);
+            file.Write((ushort)1);
+            file.Write((ushort)32);
+            file.Write(png.Length);
+            file.Write(offset);
+            offset += png.Length;
+        }
+
+        foreach ((_, byte[] png) in images)
+        {
+            file.Write(png);
+        }
+    }
+
     private static Image Wrap(byte* pixels, int size) => new()
     {
         Data = pixels,

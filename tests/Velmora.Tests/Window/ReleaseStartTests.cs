@@ -28,7 +28,9 @@ public class ReleaseStartTests
                 Assert.NotEqual((sky.r, sky.g, sky.b), (ball.r, ball.g, ball.b));
             }
 
-            Assert.Equal(3, Directory.GetFiles(dir).Length);
+            byte[] ico = File.ReadAllBytes(Path.Combine(dir, "velmora.ico"));
+            Assert.Equal(new byte[] { 0, 0, 1, 0, 3, 0 }, ico[..6]);
+            Assert.Equal(4, Directory.GetFiles(dir).Length);
         }
         finally
         {
