@@ -239,8 +239,10 @@ internal static class Program
             InputScript? script = start.Script;
             game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
             HostSettings run = options.ForHost(headless: false);
+            // The icon is drawn while the window opens.
+            Task<byte[]> icon = Task.Run(() => Velmora.Theme.AppIcon.Pixels(Velmora.Theme.AppIcon.WindowSize));
             host.Open(vsync: !run.Bench);
-            IconImage.SetWindowIcon(Velmora.Theme.AppIcon.Pixels(Velmora.Theme.AppIcon.WindowSize), Velmora.Theme.AppIcon.WindowSize);
+            IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
             game.Scenes.LoadNow(scene);
             host.EscapePressed = () => VelmoraApp.Escape(game);
             if (options.Autoplay || script != null)
