@@ -31,6 +31,13 @@ internal sealed partial class Bench
         _hourSeconds = hourSeconds;
     }
 
+    /// <summary>What starts a program: dotnet for an assembly, the file itself for a native build (a release).</summary>
+    private static string Launcher(string program) => program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : program;
+
+    /// <summary>The arguments before a program's own: the assembly for dotnet, none for a native build.</summary>
+    private static List<string> Launched(string program) =>
+        program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new List<string> { program } : new List<string>();
+
     public int Run()
     {
         Console.WriteLine("game: " + _game);
@@ -136,8 +143,8 @@ internal sealed partial class Bench
         ChildRun[] both = ChildRun.StartAll(
             new[]
             {
-                ("dotnet", (IEnumerable<string>)GameArgs("--scene", "RunnerGamePlay", "--autoplay", "--seconds", Num(_memorySeconds))),
-                ("dotnet", (IEnumerable<string>)BareArgs(meshes, batched: true, _memorySeconds, capped: true)),
+                (Launcher(_game), (IEnumerable<string>)GameArgs("--scene", "RunnerGamePlay", "--autoplay", "--seconds", Num(_memorySeconds))),
+                (Launcher(_self), (IEnumerable<string>)BareArgs(meshes, batched: true, _memorySeconds, capped: true)),
             },
             // Game time stands still while an ad is in front, so the wall clock ends this run.
             TimeSpan.FromSeconds(_memorySeconds + 2));
@@ -197,21 +204,21 @@ internal sealed partial class Bench
         _table.Add(Row("README's run command", command ?? "(not found)", "—", "—", "an optimised build", Met(optimised)));
     }
 
-    private ChildRun Game(params string[] args) => Check(ChildRun.Start("dotnet", GameArgs(args), Timeout), "game");
+    private ChildRun Game(params string[] args) => Check(ChildRun.Start(Launcher(_game), GameArgs(args), Timeout), "game");
 
     private List<string> GameArgs(params string[] args)
     {
-        var all = new List<string> { _game };
+        var all = Launched(_game);
         all.AddRange(args);
         all.AddRange(new[] { "--seed", Seed, "--data-dir", Path.Combine(_scratch, "run" + (++_dataDirs).ToString(Inv)) });
         return all;
     }
 
     private ChildRun Bare(int meshes, bool batched, double seconds, bool capped) =>
-        Check(ChildRun.Start("dotnet", BareArgs(meshes, batched, seconds, capped), Timeout), "bare window");
+        Check(ChildRun.Start(Launcher(_self), BareArgs(meshes, batched, seconds, capped), Timeout), "bare window");
 
     private List<string> BareArgs(int meshes, bool batched, double seconds, bool capped) =>
-        new() { _self, "--bare-window", meshes.ToString(Inv), batched ? "batched" : "separate", Num(seconds), capped ? "capped" : "uncapped" };
+        new(Launched(_self)) { "--bare-window", meshes.ToString(Inv), batched ? "batched" : "separate", Num(seconds), capped ? "capped" : "uncapped" };
 
     private static ChildRun Check(ChildRun run, string what)
     {

@@ -14,7 +14,9 @@ internal static class Program
           --window-seconds T    length of each uncapped window run (default 15)
           --memory-seconds T    length of the resident-memory run (default 60)
           --hour-seconds T      game time of the long headless run (default 3600)
-          --game DLL            the Velmora.Desktop.dll to measure (default: the one built beside this benchmark)
+          --game DLL|EXE        the Velmora.Desktop.dll to measure (default: the one built beside this benchmark),
+                                or a release's native velmora (then publish this benchmark natively too, so the
+                                bare window it measures against is native: see README)
         Baseline mode (run by the benchmark itself):
           --bare-window N batched|separate SECONDS capped|uncapped
         """;
@@ -64,7 +66,9 @@ internal static class Program
             return 2;
         }
 
-        string self = typeof(Program).Assembly.Location;
+        // A natively compiled benchmark (the bare AOT window baseline) has no assembly file: it runs itself.
+        string assembly = Path.Combine(AppContext.BaseDirectory, "Velmora.Bench.dll");
+        string self = File.Exists(assembly) ? assembly : Environment.ProcessPath!;
         string scratch = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
         try
         {

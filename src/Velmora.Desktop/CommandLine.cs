@@ -107,6 +107,7 @@ internal sealed class CommandLine
                 o.AdsMode = ads!;
                 return true;
             }),
+        new("--write-icons", "DIR", "write the game's icon as PNGs (256, 128 and 48 px) and a Windows .ico into DIR, and exit", (r, o) => r.Text(out o._iconFolder)),
         new("--buttons", null, "list each scene's buttons an input script can click, and exit", (_, o) => o.ListButtons = true),
         new("--help", null, "show this text", (_, o) => o.Help = true),
     };
@@ -117,6 +118,7 @@ internal sealed class CommandLine
     private readonly List<TimedScreenshot> _screenshots = new();
     private string? _scene;
     private string? _dataDir;
+    private string? _iconFolder;
     private string? _inputFile;
     private string? _audioOut;
 
@@ -134,6 +136,9 @@ internal sealed class CommandLine
     public ulong? Seed { get; private set; }
 
     public string? DataDir => _dataDir;
+
+    /// <summary>The folder --write-icons writes the icon PNGs into, or null.</summary>
+    public string? IconFolder => _iconFolder;
 
     public bool Autoplay { get; private set; }
 

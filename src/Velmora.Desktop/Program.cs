@@ -21,6 +21,10 @@ internal static class Program
     private const string NoDisplayLine =
         "no display could be opened; run it in a desktop session, under xvfb-run, or with --headless";
 
+    /// <summary>The line a window run prints and logs when the graphics driver has no OpenGL 3.3.</summary>
+    private const string NoOpenGlLine =
+        "the graphics driver offers no OpenGL 3.3, which the game draws with; update the driver or run it with --headless";
+
     /// <summary>Set by SIGINT/SIGTERM; the hosts end at the next frame and shut down as on a normal quit.</summary>
     private static readonly CancellationTokenSource Stop = new();
 
@@ -50,6 +54,11 @@ internal static class Program
         if (!scriptOk)
         {
             return ExitStatus.BadCommandLine;
+        }
+
+        if (options.IconFolder != null)
+        {
+            return WriteIcons(options.IconFolder);
         }
 
         if (options.ListButtons)
@@ -211,15 +220,19 @@ internal static class Program
 
     private static int RunWindow(CommandLine options, Log log, SettingsStore settings, ulong seed, string dataDir, Stream? audioOut, StartChoice start)
     {
-        // raylib crashes the process when it finds no display, so ask before it tries.
+        // raylib crashes the process when it finds no display or no OpenGL 3.3, so ask before it tries, or end it
+        // with one line when the window layer says so.
         if (!DisplayCheck.DisplayAvailable(out string why))
         {
-            string line = NoDisplayLine + " (" + why + ")";
-            Console.Error.WriteLine(line);
-            log.ToConsole = false;
-            log.Write(line);
-            return ExitStatus.NoDisplay;
+            return Refuse(log, NoDisplayLine + " (" + why + ")", ExitStatus.NoDisplay);
         }
+
+        if (!StartCheck.RaylibLoads(out string missing))
+        {
+            return Refuse(log, missing + "; unpack the whole archive again", ExitStatus.RaylibMissing);
+        }
+
+        RaylibLog.ContextFailed = driver => Environment.Exit(Refuse(log, NoOpenGlLine + " (" + driver + ")", ExitStatus.NoOpenGl));
 
         var host = new RaylibHost(log, dataDir);
         var game = new Game(new GameSetup
@@ -238,7 +251,10 @@ internal static class Program
             InputScript? script = start.Script;
             game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
             HostSettings run = options.ForHost(headless: false);
+            // The icon is drawn while the window opens.
+            Task<byte[]> icon = Task.Run(() => Velmora.Theme.AppIcon.Pixels(Velmora.Theme.AppIcon.WindowSize));
             host.Open(vsync: !run.Bench);
+            IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
             game.Scenes.LoadNow(scene);
             host.EscapePressed = () => VelmoraApp.Escape(game);
             if (options.Autoplay || script != null)
@@ -262,6 +278,64 @@ internal static class Program
             host.Dispose();
             game.Dispose();
         }
+    }
+
+    /// <summary>Says once, on the console and in the log, why a window run cannot start; gives the exit status.</summary>
+    private static int Refuse(Log log, string line, int status)
+    {
+        Console.Error.WriteLine(line);
+        log.ToConsole = false;
+        log.Write(line);
+        return status;
+    }
+
+    /// <summary>Writes the icon's PNGs for a desktop entry; needs the raylib library, not a window.</summary>
+    private static int WriteIcons(string folder)
+    {
+        if (!StartCheck.RaylibLoads(out string missing))
+        {
+            Console.Error.WriteLine(missing);
+            return ExitStatus.RaylibMissing;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("--write-icons " + folder + ": " + e.Message);
+            return ExitStatus.BadCommandLine;
+        }
+
+        var pngs = new List<(int Size, byte[] Png)>();
+        try
+        {
+            foreach (int size in Velmora.Theme.AppIcon.Sizes)
+            {
+                string path = Path.Combine(folder, "velmora-" + size.ToString(CultureInfo.InvariantCulture) + ".png");
+                if (!IconImage.WritePng(path, Velmora.Theme.AppIcon.Pixels(size), size))
+                {
+                    Console.Error.WriteLine("--write-icons: " + path + " could not be written");
+                    return ExitStatus.Error;
+                }
+
+                pngs.Add((size, File.ReadAllBytes(path)));
+                Console.WriteLine(path);
+            }
+
+            // The same pictures for the Windows executable.
+            string ico = Path.Combine(folder, "velmora.ico");
+            IconImage.WriteIco(ico, pngs);
+            Console.WriteLine(ico);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("--write-icons " + folder + ": " + e.Message);
+            return ExitStatus.Error;
+        }
+
+        return ExitStatus.Done;
     }
 
     private static int RunHeadless(CommandLine options, Log log, SettingsStore settings, ulong seed, Stream? audioOut, StartChoice start)

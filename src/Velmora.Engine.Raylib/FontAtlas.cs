@@ -13,7 +13,13 @@ internal sealed unsafe class FontAtlas
     /// <summary>Room left around each glyph in the atlas (raylib's own for TrueType fonts).</summary>
     private const int GlyphPadding = 4;
 
-    private static readonly string[] FontPaths =
+    /// <summary>The font a release carries beside the game, looked for before the system's.</summary>
+    public const string ShippedFont = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Names a folder to search instead of the system's font folders (to try a machine without fonts).</summary>
+    public const string SystemFontsVariable = "VELMORA_SYSTEM_FONTS";
+
+    private static readonly string[] SystemFontPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -26,6 +32,19 @@ internal sealed unsafe class FontAtlas
         "/Library/Fonts/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
+
+    /// <summary>Where the text font is looked for, in order: beside the game, then the system's folders.</summary>
+    internal static string[] FontPaths()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, ShippedFont);
+        string? instead = Environment.GetEnvironmentVariable(SystemFontsVariable);
+        if (string.IsNullOrEmpty(instead))
+        {
+            return [shipped, .. SystemFontPaths];
+        }
+
+        return [shipped, .. SystemFontPaths.Select(p => Path.Combine(instead, Path.GetFileName(p.Replace('\\', '/'))))];
+    }
 
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
@@ -42,7 +61,7 @@ internal sealed unsafe class FontAtlas
     /// <summary>Builds the atlas on the calling thread; null when no font file is found or it cannot be read.</summary>
     public static FontAtlas? Build()
     {
-        string? path = Array.Find(FontPaths, File.Exists);
+        string? path = Array.Find(FontPaths(), File.Exists);
         if (path == null)
         {
             return null;

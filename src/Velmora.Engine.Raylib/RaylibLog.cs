@@ -13,6 +13,12 @@ public static class RaylibLog
 {
     private static volatile Log? _target;
 
+    /// <summary>
+    /// Called, on the thread opening the window, when the window layer reports that it cannot make the OpenGL context
+    /// the renderer needs (raylib then crashes the process, so whoever is told must end it); given the driver's words.
+    /// </summary>
+    public static Action<string>? ContextFailed { get; set; }
+
     /// <summary>Routes raylib's messages at warning level and above into <paramref name="log"/>, from now on.</summary>
     public static unsafe void RouteTo(Log log)
     {
@@ -23,6 +29,13 @@ public static class RaylibLog
 
     /// <summary>The line a raylib message becomes in the game's log.</summary>
     public static string Line(int level, string message) => "raylib " + LevelName(level) + ": " + message.TrimEnd();
+
+    /// <summary>Whether a raylib message says no OpenGL context of the asked version could be made.</summary>
+    /// <remarks>GLFW's errors 65542 (no OpenGL API) and 65543 (version unavailable), or its failed context.</remarks>
+    public static bool IsContextFailure(string message) =>
+        message.Contains("GLFW: Error: 65542", StringComparison.Ordinal)
+        || message.Contains("GLFW: Error: 65543", StringComparison.Ordinal)
+        || message.Contains("Failed to create context", StringComparison.Ordinal);
 
     private static string LevelName(int level) => (TraceLogLevel)level switch
     {
@@ -44,7 +57,16 @@ public static class RaylibLog
                 return;
             }
 
-            log.Write(Line(level, Logging.GetLogMessage(new IntPtr(text), new IntPtr(args))));
+            string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            Action<string>? contextFailed = ContextFailed;
+            if (contextFailed != null && IsContextFailure(message))
+            {
+                // Told in the one line the handler writes, with the driver's words.
+                contextFailed(message.TrimEnd());
+                return;
+            }
+
+            log.Write(Line(level, message));
         }
         catch (Exception)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
@@ -21,7 +22,13 @@ namespace Velmora.Engine.Scenes;
 /// hidden) and comes back, or another app, such as a full-screen ad, covers it and leaves; a mere loss of focus
 /// stands frames still without it. While covered, no frame hook runs. Inactive objects and
 /// disabled behaviours get no hooks.
+/// The annotation keeps the public methods of every behaviour type in a trimmed build, so the frame loop can see
+/// which hooks a type overrides (<see cref="BehaviourHookTable"/>); the fields are kept as for every component.
 /// </remarks>
+[DynamicallyAccessedMembers(
+    DynamicallyAccessedMemberTypes.PublicMethods
+    | DynamicallyAccessedMemberTypes.PublicFields
+    | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Behaviour : Component
 {
     /// <summary>A disabled behaviour gets no hooks.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Velmora.Engine.Scenes;
@@ -14,13 +15,18 @@ internal enum BehaviourHooks
 }
 
 /// <summary>Finds, once per type, the per-frame hooks a behaviour type overrides.</summary>
+/// <remarks>Trim-safe: <see cref="Behaviour"/>'s annotation keeps the public methods looked at here.</remarks>
 internal static class BehaviourHookTable
 {
     private static readonly ConcurrentDictionary<Type, BehaviourHooks> Known = new();
 
-    public static BehaviourHooks Of(Behaviour b) => Known.GetOrAdd(b.GetType(), static t => Find(t));
+    public static BehaviourHooks Of(Behaviour b)
+    {
+        Type t = b.GetType();
+        return Known.TryGetValue(t, out BehaviourHooks hooks) ? hooks : Known.GetOrAdd(t, Find(t));
+    }
 
-    private static BehaviourHooks Find(Type t)
+    private static BehaviourHooks Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
     {
         BehaviourHooks hooks = BehaviourHooks.None;
         if (Overrides(t, nameof(Behaviour.OnFixedStep)))
@@ -41,6 +47,6 @@ internal static class BehaviourHookTable
         return hooks;
     }
 
-    private static bool Overrides(Type t, string hook) =>
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string hook) =>
         t.GetMethod(hook, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 }

@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Velmora.Engine.Scenes;
 
 /// <summary>A part attached to one scene object: behaviours, volumes, renderers, widgets and the like.</summary>
+/// <remarks>The annotation keeps every component type's fields in a trimmed build: recycling copies them.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     /// <summary>The object this component is attached to.</summary>
@@ -11,6 +15,9 @@ public abstract class Component
 
     /// <summary>Whether a removed copy carrying this kind of component may come back as a later copy.</summary>
     internal virtual bool Recyclable => true;
+
+    /// <summary>This pristine build's copied field values, read at its first copy (see <see cref="ComponentFields.Copy"/>).</summary>
+    internal object?[]? PristineValues { get; set; }
 
     /// <summary>Called when the owner joins a scene, before the first frame that sees it.</summary>
     internal virtual void Attach(Scene scene)

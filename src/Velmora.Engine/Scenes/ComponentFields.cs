@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Velmora.Engine.Scenes;
 
@@ -10,20 +10,25 @@ namespace Velmora.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// Fields marked <see cref="KeptOnRecycleAttribute"/> are left alone: the component renews them itself.
-/// One copier is made per type, on first use, and shared by every thread.
+/// The field list is found once per type and shared by every thread. Plain reflection, no code made at run time, so
+/// the trimmed and natively compiled builds run it too; the fields are kept for it by the annotation on
+/// <see cref="Component"/>.
 /// </remarks>
 internal sealed class ComponentFields
 {
+    private const DynamicallyAccessedMemberTypes AllFields =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static readonly ConcurrentDictionary<Type, ComponentFields> Known = new();
 
-    private readonly Action<object, object> _copy;
+    private readonly FieldInfo[] _fields;
 
-    private ComponentFields(Type type)
+    private ComponentFields([DynamicallyAccessedMembers(AllFields)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        for (Type? t = type; t != null && t != typeof(Component); t = BaseOf(t))
         {
-            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (FieldInfo f in FieldsOf(t))
             {
                 if (f.GetCustomAttribute<KeptOnRecycleAttribute>() == null)
                 {
@@ -32,17 +37,29 @@ internal sealed class ComponentFields
             }
         }
 
-        Fields = fields;
-        _copy = BuildCopy(type, fields);
+        _fields = fields.ToArray();
     }
 
     /// <summary>The fields copied, most derived type first.</summary>
-    public IReadOnlyList<FieldInfo> Fields { get; }
+    public IReadOnlyList<FieldInfo> Fields => _fields;
 
-    public static ComponentFields Of(Type type) => Known.GetOrAdd(type, static t => new ComponentFields(t));
+    public static ComponentFields Of([DynamicallyAccessedMembers(AllFields)] Type type) =>
+        Known.TryGetValue(type, out ComponentFields? known) ? known : Known.GetOrAdd(type, new ComponentFields(type));
 
     /// <summary>Sets every copied field of <paramref name="to"/> to the value it has in <paramref name="from"/>.</summary>
-    public void Copy(Component from, Component to) => _copy(from, to);
+    /// <remarks>
+    /// <paramref name="from"/> is a template's pristine build, which never joins a scene, so its values are read once
+    /// and kept on it: a value-type field is boxed then, not at every copy.
+    /// </remarks>
+    public void Copy(Component from, Component to)
+    {
+        object?[] values = from.PristineValues ??= Read(from);
+        FieldInfo[] fields = _fields;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            fields[i].SetValue(to, values[i]);
+        }
+    }
 
     /// <summary>
     /// The first field whose value differs between two builds of the same template, or null: a field that each build
@@ -50,9 +67,9 @@ internal sealed class ComponentFields
     /// </summary>
     public FieldInfo? FirstDifference(Component a, Component b)
     {
-        for (int i = 0; i < Fields.Count; i++)
+        for (int i = 0; i < _fields.Length; i++)
         {
-            FieldInfo f = Fields[i];
+            FieldInfo f = _fields[i];
             object? x = f.GetValue(a);
             object? y = f.GetValue(b);
             bool same = f.FieldType.IsValueType || x is string || x is Delegate ? Equals(x, y) : ReferenceEquals(x, y);
@@ -65,28 +82,23 @@ internal sealed class ComponentFields
         return null;
     }
 
-    private static Action<object, object> BuildCopy(Type type, List<FieldInfo> fields)
+    private object?[] Read(Component from)
     {
-        // Read-only fields included: a fresh instance got them from its constructor, so the copy must too.
-        var method = new DynamicMethod("Renew" + type.Name, null, new[] { typeof(object), typeof(object) }, typeof(ComponentFields).Module, skipVisibility: true);
-        ILGenerator il = method.GetILGenerator();
-        LocalBuilder from = il.DeclareLocal(type);
-        LocalBuilder to = il.DeclareLocal(type);
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, type);
-        il.Emit(OpCodes.Stloc, from);
-        il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Castclass, type);
-        il.Emit(OpCodes.Stloc, to);
-        foreach (FieldInfo f in fields)
+        var values = new object?[_fields.Length];
+        for (int i = 0; i < _fields.Length; i++)
         {
-            il.Emit(OpCodes.Ldloc, to);
-            il.Emit(OpCodes.Ldloc, from);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Stfld, f);
+            values[i] = _fields[i].GetValue(from);
         }
 
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object>>();
+        return values;
     }
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(AllFields)] Type t) =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+
+    // Every base walked here derives from Component too, and the annotation there keeps the fields of every type
+    // derived from it; the analyzer cannot follow that through BaseType.
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Each base below Component is itself annotated through Component.")]
+    [return: DynamicallyAccessedMembers(AllFields)]
+    private static Type? BaseOf(Type t) => t.BaseType;
 }
