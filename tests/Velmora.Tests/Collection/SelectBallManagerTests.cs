@@ -52,11 +52,18 @@ public sealed class SelectBallManagerTests
     }
 
     [Theory]
-    [InlineData(400, 0)]
-    [InlineData(1000, 600)]
-    public void TapOnALockedBall_WithEnoughCoins_BuysAndChoosesIt(int coins, int left)
+    [InlineData(400, 0, 0)]
+    [InlineData(1000, 600, 0)]
+    // Only a stored 1 owns a ball: any other value (a damaged or hand-edited file) is still locked.
+    [InlineData(400, 0, 2)]
+    [InlineData(1000, 600, -1)]
+    public void TapOnALockedBall_WithEnoughCoins_BuysAndChoosesIt(int coins, int left, int storedUnlock)
     {
-        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.TotalCoins, coins));
+        using var f = new GamePlayFixture(stored: s =>
+        {
+            s.SetInt(StoredKeys.TotalCoins, coins);
+            s.SetInt(StoredKeys.UnlockBall(10), storedUnlock);
+        });
         f.OpenFromStart();
         f.GoToPage(1);
         Assert.True(f.Named("Price_10").Active);
@@ -77,19 +84,22 @@ public sealed class SelectBallManagerTests
     }
 
     [Theory]
-    [InlineData(399, "1")]
-    [InlineData(0, "400")]
+    [InlineData(399, "1", 0)]
+    [InlineData(0, "400", 0)]
     // A damaged store's most negative total: the difference must not wrap round to a negative number.
-    [InlineData(int.MinValue, "2147484048")]
-    public void TapOnALockedBall_WithTooFewCoins_ShowsTheMissingCoins_AndChangesNothing(int coins, string missing)
+    [InlineData(int.MinValue, "2147484048", 0)]
+    [InlineData(399, "1", 2)]
+    public void TapOnALockedBall_WithTooFewCoins_ShowsTheMissingCoins_AndChangesNothing(int coins, string missing, int storedUnlock)
     {
         using var f = new GamePlayFixture(stored: s =>
         {
             s.SetInt(StoredKeys.TotalCoins, coins);
             s.SetInt(StoredKeys.BallNo, 4);
+            s.SetInt(StoredKeys.UnlockBall(23), storedUnlock);
         });
         f.OpenFromStart();
         f.GoToPage(2);
+        Assert.True(f.Named("Price_23").Active);
 
         f.TapBall(23);
         f.Step();
@@ -100,7 +110,7 @@ public sealed class SelectBallManagerTests
         Assert.True(f.Sbm().BallsGroup[23].Active);
         Assert.Equal(4, f.Stored(StoredKeys.BallNo));
         Assert.Equal(coins, f.Stored(StoredKeys.TotalCoins));
-        Assert.NotEqual(1, f.Stored(StoredKeys.UnlockBall(23)));
+        Assert.Equal(storedUnlock, f.Stored(StoredKeys.UnlockBall(23)));
 
         // A free ball hides the message again.
         f.GoToPage(0);
@@ -175,6 +185,29 @@ public sealed class SelectBallManagerTests
                 Assert.InRange(tag.Y - at.Y, 100f, 170f);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Paging_MovesTheSheetAtItsSpeed_WhateverTheFrameRate(float fps)
+    {
+        using var f = new GamePlayFixture(fps);
+        f.OpenFromStart();
+        f.Click("NextButton");
+        float from = f.Sheet().LocalPosition.Y;
+        double start = f.Time;
+
+        f.RunUntil(start + 0.5);
+        float moved = f.Sheet().LocalPosition.Y - from;
+        Assert.Equal(SelectBallManager.SheetSpeed * (float)(f.Time - start), moved, 2);
+        Assert.InRange(moved, 2.4f, 2.6f);
+
+        // From the first page's own place to the second page's: 6.9 units, so a little under 1.4 s.
+        f.RunUntil(() => !f.Sbm().next);
+        Assert.InRange(f.Time - start, 1.35, 1.42);
+        Assert.Equal(SelectBallManager.PageHeight, f.Sheet().LocalPosition.Y, 4);
     }
 
     [Fact]

@@ -165,13 +165,15 @@ public sealed class SliderManagerTests
     public void MoreGames_GivesClickFeedback_ThenOpensTheDeveloperPage()
     {
         using var f = new GamePlayFixture();
-        var links = new RecordingLinkService();
+        var links = new ClickOrderedLinks(f);
         f.Game.Services.Set<ILinkService>(links);
         f.Click("SettingsButton");
+        // The gear button's own click copy has gone by then.
+        f.RunSeconds(1f);
 
         f.Click("MoreGamesButton");
 
-        Assert.Equal(new[] { BuildSettings.DeveloperPageLink }, links.Opened);
+        Assert.Equal(new[] { (BuildSettings.DeveloperPageLink, 1) }, links.Opened);
         Assert.Equal(2, f.Played("ButtonClick"));
         Assert.True(f.Shown("SettingsPanel"));
     }

@@ -111,15 +111,17 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
-    public void MainMenu_FromPause_ShowsStartPanelAgain()
+    public void MainMenu_FromPause_AsksForAnInterstitial_AndShowsStartPanelAgain()
     {
         using var f = new GamePlayFixture();
         f.Play();
         f.RunSeconds(0.5f);
         f.Click("PauseButton");
+        int shows = f.InterstitialShows;
         f.Click("PauseMenuButton");
         f.Step();
 
+        Assert.Equal(shows + 1, f.InterstitialShows);
         Assert.Equal(2, f.LogCount("GamePlayCounter = 1"));
         Assert.Equal(1, RunnerGameManager.GamePlayCounter);
         Assert.True(f.Shown("GamePlayPanel"));
@@ -131,15 +133,17 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
-    public void MainMenu_FromGameOver_ShowsStartPanelAgain()
+    public void MainMenu_FromGameOver_AsksForAnInterstitial_AndShowsStartPanelAgain()
     {
         using var f = new GamePlayFixture();
         f.Play();
         f.LayAhead(f.Templates.MovingHurdle, 6f);
         f.RunUntil(() => f.Shown("GameOverPanel"));
+        int shows = f.InterstitialShows;
         f.Click("GameOverMenuButton");
         f.Step();
 
+        Assert.Equal(shows + 1, f.InterstitialShows);
         Assert.True(f.Shown("GamePlayPanel"));
         Assert.False(f.Shown("GameOverPanel"));
     }
