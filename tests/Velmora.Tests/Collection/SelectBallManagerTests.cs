@@ -96,6 +96,7 @@ public sealed class SelectBallManagerTests
             s.SetInt(StoredKeys.TotalCoins, coins);
             s.SetInt(StoredKeys.BallNo, 4);
             s.SetInt(StoredKeys.UnlockBall(23), storedUnlock);
+            s.SetInt(StoredKeys.UnlockBall(21), 1);
         });
         f.OpenFromStart();
         f.GoToPage(2);
@@ -112,7 +113,12 @@ public sealed class SelectBallManagerTests
         Assert.Equal(coins, f.Stored(StoredKeys.TotalCoins));
         Assert.Equal(storedUnlock, f.Stored(StoredKeys.UnlockBall(23)));
 
-        // A free ball hides the message again.
+        // A bought ball hides the message again, and so does a free one.
+        f.TapBall(21);
+        Assert.False(f.Shown("UnlockBallMsg"));
+        Assert.Equal(21, f.Stored(StoredKeys.BallNo));
+        f.TapBall(23);
+        Assert.True(f.Shown("UnlockBallMsg"));
         f.GoToPage(0);
         f.TapBall(2);
         Assert.False(f.Shown("UnlockBallMsg"));
@@ -155,8 +161,12 @@ public sealed class SelectBallManagerTests
     {
         using var f = new GamePlayFixture();
         f.OpenFromStart();
+        Assert.Equal("PAGE 1 OF 5", f.Label("BallPageText").Text);
+        f.GoToPage(1);
+        Assert.Equal("PAGE 2 OF 5", f.Label("BallPageText").Text);
         f.GoToPage(4);
 
+        Assert.Equal("PAGE 5 OF 5", f.Label("BallPageText").Text);
         Assert.False(f.Shown("NextButton"));
         Assert.True(f.Shown("PrevButton"));
         Assert.Equal(4 * SelectBallManager.PageHeight, f.Sheet().LocalPosition.Y, 4);
@@ -249,6 +259,29 @@ public sealed class SelectBallManagerTests
     }
 
     [Fact]
+    public void TapOnABall_DuringAPrevMove_StopsTheSheetToo_AndTheNextPrevFinishesTheMove()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.NextPrevCounter, 2));
+        f.OpenFromStart();
+        f.Click("PrevButton");
+        f.RunSeconds(0.3f);
+
+        int ball = Enumerable.Range(20, 10).First(b => f.InWindow(b));
+        f.TapBall(ball);
+        float stopped = f.Sheet().LocalPosition.Y;
+        Assert.InRange(stopped, SelectBallManager.PageHeight + 0.1f, 2 * SelectBallManager.PageHeight - 0.1f);
+        f.RunSeconds(1f);
+        Assert.Equal(stopped, f.Sheet().LocalPosition.Y);
+        Assert.True(f.Sbm().prev);
+        Assert.Equal(ball, f.Stored(StoredKeys.BallGroupNo));
+
+        f.Click("PrevButton");
+        Assert.Equal(1, f.Stored(StoredKeys.NextPrevCounter));
+        f.RunUntil(() => !f.Sbm().prev);
+        Assert.Equal(SelectBallManager.PageHeight, f.Sheet().LocalPosition.Y, 4);
+    }
+
+    [Fact]
     public void NextThenPrev_RestsAtHeightZero()
     {
         using var f = new GamePlayFixture();
@@ -259,6 +292,7 @@ public sealed class SelectBallManagerTests
         f.GoToPage(0);
 
         Assert.Equal(new Vector3(0f, 0f, 2f), f.Sheet().LocalPosition);
+        Assert.Equal("PAGE 1 OF 5", f.Label("BallPageText").Text);
         for (int ball = 0; ball < 50; ball++)
         {
             Assert.Equal(ball < 10, f.InWindow(ball));
@@ -275,6 +309,7 @@ public sealed class SelectBallManagerTests
         f.OpenFromStart();
 
         Assert.Equal(new Vector3(0f, page * SelectBallManager.PageHeight, 2f), f.Sheet().LocalPosition);
+        Assert.Equal("PAGE " + (page + 1) + " OF 5", f.Label("BallPageText").Text);
         for (int ball = 0; ball < 50; ball++)
         {
             Assert.Equal(ball / 10 == page, f.InWindow(ball));
