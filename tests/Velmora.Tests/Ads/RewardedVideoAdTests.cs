@@ -100,14 +100,16 @@ public sealed class RewardedVideoAdTests
         Assert.Equal(count + 1, f.Placements.LoadsOf("Rewarded_Android"));
     }
 
-    [Fact]
-    public void WithNoNetworkFilling_TheRewardedPlacementIsTriedAFewTimesIn10Seconds_NotOnEveryFrame()
+    [Theory]
+    [InlineData("Rewarded_Android")]
+    [InlineData("Interstitial_Android")]
+    public void WithNoNetworkFilling_EachPlacementIsTriedAFewTimesIn10Seconds_NotOnEveryFrame(string placement)
     {
         using var f = new GamePlayFixture(simulatedAds: AdsMode.None);
         f.RunUnscaled(10);
 
         // Loads at 0, 1, 3 and 7 s: the first, then the backoff's 1, 2 and 4 s.
-        Assert.Equal(4, f.LogCount("Loading Ad: Rewarded_Android"));
+        Assert.Equal(4, f.LogCount("Loading Ad: " + placement));
     }
 
     [Fact]
