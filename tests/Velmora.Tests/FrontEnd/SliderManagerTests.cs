@@ -109,7 +109,7 @@ public sealed class SliderManagerTests
             s.SetFloat(StoredKeys.GameSound, shown == 0.5f ? 0.2f : shown);
         });
         f.Click("SettingsButton");
-        f.Step(3);
+        f.Step();
 
         foreach (string name in new[] { "MusicSlider", "MusicSliderShadow", "SoundSlider", "SoundSliderShadow" })
         {
