@@ -37,7 +37,8 @@ public sealed class SelectBallManagerTests
     {
         using var f = new GamePlayFixture(stored: s =>
         {
-            s.SetInt(StoredKeys.UnlockBall(12), 1);
+            // The key as settings files keep it.
+            s.SetInt("Unlock_Ball_12", 1);
             s.SetInt(StoredKeys.TotalCoins, 650);
         });
         f.OpenFromStart();

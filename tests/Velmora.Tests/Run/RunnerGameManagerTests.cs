@@ -206,6 +206,36 @@ public sealed class RunnerGameManagerTests
         Assert.Equal(1, f.Scene.SequenceCount);
     }
 
+    [Theory]
+    [InlineData("PauseButton", "")]
+    [InlineData("ResumeButton", "pause")]
+    [InlineData("PauseRetryButton", "pause")]
+    [InlineData("PauseMenuButton", "pause")]
+    [InlineData("GameOverRetryButton", "crash")]
+    [InlineData("GameOverMenuButton", "crash")]
+    [InlineData("GameOverBallsButton", "crash")]
+    public void RunButtons_EachGiveOneClickFeedback(string button, string before)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(0.5f);
+        if (before == "pause")
+        {
+            f.Click("PauseButton");
+        }
+        else if (before == "crash")
+        {
+            f.Enemy(6f);
+            f.RunUntil(() => f.Shown("GameOverPanel"));
+        }
+
+        int clicks = f.Played("ButtonClick");
+        f.Click(button);
+        f.Step();
+
+        Assert.Equal(clicks + 1, f.Played("ButtonClick"));
+    }
+
     [Fact]
     public void Escape_PausesARun_AndResumesIt_ButNotOnTheStartPanel()
     {
@@ -410,10 +440,11 @@ public sealed class RunnerGameManagerTests
         Assert.Equal(0f, f.Score.ScoreValue);
         Assert.Equal(1f, f.Game.Clock.TimeScale);
 
-        // The retry lead-in: the ball starts about two seconds after the load, with the blink.
+        // The retry lead-in: the ball starts about two seconds after the load, with the blink; no score before.
         float z = f.Ball.Position.Z;
         f.RunUntil(loaded + 1.9);
         Assert.Equal(z, f.Ball.Position.Z);
+        Assert.Equal(0f, f.Score.ScoreValue);
         f.RunUntil(loaded + 2.2);
         Assert.Equal(25f, f.RSM.SpeedManager);
         Assert.True(f.Ball.Position.Z > z);
