@@ -119,6 +119,8 @@ public sealed class AdsManagerTests
         ad.FinishLoad();
         m.ShowRewardedAd();
         Assert.Equal(1, ad.ShowCount);
+        Assert.Empty(f.Placements.Shows);
+        Assert.DoesNotContain("Rewarded ad is not ready yet", f.LogLines);
 
         ad.Open();
         ad.EarnReward(type, amount);
@@ -188,6 +190,13 @@ public sealed class AdsManagerTests
         banner.FailLoad();
         Assert.Equal(1, Math.Round(UnscaledUntil(f, () => f.Units.Banners.Count == 2), 1));
         Assert.True(banner.Destroyed);
+        f.Units.Banners[^1].FailLoad();
+        Assert.Equal(2, Math.Round(UnscaledUntil(f, () => f.Units.Banners.Count == 3), 1));
+
+        // A banner that loads brings the wait back to the first delay.
+        f.Units.Banners[^1].FinishLoad();
+        f.Units.Banners[^1].FailLoad();
+        Assert.Equal(1, Math.Round(UnscaledUntil(f, () => f.Units.Banners.Count == 4), 1));
 
         f.Units.RewardedAd.FailLoad();
         f.RunUnscaled(120);

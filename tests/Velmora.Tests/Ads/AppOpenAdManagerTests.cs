@@ -59,12 +59,15 @@ public sealed class AppOpenAdManagerTests
         m.ShowAdIfAvailable();
         ad.Impression();
         ad.Paid("USD", 9_123_456_789_012L);
+        int loads = f.Units.AppOpenLoads.Count;
         ad.FailPresent("busy");
 
         Assert.Contains("Recorded ad impression", f.LogLines);
         Assert.Contains("Received paid event. (currency: USD, value: 9123456789012", f.LogLines);
         Assert.Contains("Failed to present the ad (reason: busy)", f.LogLines);
         Assert.Null(m.ad);
+        // An ad that could not show is replaced by a new load, as a closed one is.
+        Assert.Equal(loads + 1, f.Units.AppOpenLoads.Count);
     }
 
     [Fact]

@@ -14,16 +14,29 @@ public sealed class MainSceneTests
         Assert.Single(f.Units.AppOpenLoads);
     }
 
-    [Fact]
-    public void TheFirstReturnAfterAFullScreenRequest_ShowsNoAppOpenAdAndReArms_TheNextOffersOne()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstReturnAfterAFullScreenRequest_ShowsNoAppOpenAdAndReArms_TheNextOffersOne(bool rewarded)
     {
         using var f = new GamePlayFixture();
         FakeAppOpenAd ad = f.Units.FillAppOpen();
         AdsManager m = f.Scene.Find<AdsManager>()!;
-        m.ShowInterstitial();
+        if (rewarded)
+        {
+            m.ShowRewardedAd();
+        }
+        else
+        {
+            m.ShowInterstitial();
+        }
+
         Assert.False(m.isAd);
 
+        // Going to the background does nothing by itself: only the return counts.
         f.Game.SetInBackground(true);
+        Assert.False(m.isAd);
+        Assert.Equal(0, ad.ShowCount);
         f.Game.SetInBackground(false);
         Assert.True(m.isAd);
         Assert.Equal(0, ad.ShowCount);

@@ -75,6 +75,44 @@ public sealed class RewardedVideoAdTests
     }
 
     [Fact]
+    public void FailedLoads_AreTriedAgainAfterADoublingDelay_ResetByALoad()
+    {
+        using var f = new GamePlayFixture();
+        RewardedVideoAd ad = f.Scene.Find<RewardedVideoAd>()!;
+        var waits = new List<double>();
+        for (int i = 0; i < 4; i++)
+        {
+            int loads = f.Placements.LoadsOf("Rewarded_Android");
+            ad.OnPlacementFailedToLoad("Rewarded_Android", PlacementLoadError.NoFill, "none");
+            double start = f.Game.Clock.UnscaledTime;
+            f.RunUntil(() => f.Placements.LoadsOf("Rewarded_Android") > loads, 60f);
+            waits.Add(Math.Round(f.Game.Clock.UnscaledTime - start, 1));
+        }
+
+        Assert.Equal([1, 2, 4, 8], waits);
+
+        ad.OnPlacementLoaded("Rewarded_Android");
+        int count = f.Placements.LoadsOf("Rewarded_Android");
+        ad.OnPlacementFailedToLoad("Rewarded_Android", PlacementLoadError.NoFill, "none");
+        f.RunSeconds(0.9f);
+        Assert.Equal(count, f.Placements.LoadsOf("Rewarded_Android"));
+        f.RunSeconds(0.2f);
+        Assert.Equal(count + 1, f.Placements.LoadsOf("Rewarded_Android"));
+    }
+
+    [Theory]
+    [InlineData("Rewarded_Android")]
+    [InlineData("Interstitial_Android")]
+    public void WithNoNetworkFilling_EachPlacementIsTriedAFewTimesIn10Seconds_NotOnEveryFrame(string placement)
+    {
+        using var f = new GamePlayFixture(simulatedAds: AdsMode.None);
+        f.RunUnscaled(10);
+
+        // Loads at 0, 1, 3 and 7 s: the first, then the backoff's 1, 2 and 4 s.
+        Assert.Equal(4, f.LogCount("Loading Ad: " + placement));
+    }
+
+    [Fact]
     public void InterstitialUnit_SurvivesSceneLoads_AndTheNextSceneAddsNoSecond()
     {
         using var f = new GamePlayFixture();

@@ -78,12 +78,17 @@ public sealed class RunnerGameManagerTests
         using var f = new GamePlayFixture();
         GameOver(f);
         f.Game.Sound.Paused = true;
+        Assert.True(f.Shown("ScoreShadow"));
 
         f.Click("GameOverBallsButton");
         Assert.True(f.RGM.GameOverBall);
         Assert.True(f.Scene.MainCamera!.Orthographic);
         Assert.False(f.Shown("GameOverPanel"));
         Assert.True(f.Shown("BallPanel"));
+        // The run display makes way for the collection while it is open.
+        Assert.False(f.Shown("MenuItem"));
+        Assert.False(f.Shown("Score"));
+        Assert.False(f.Shown("ScoreShadow"));
         // Opening from game over leaves the sound pause alone.
         Assert.True(f.Game.Sound.Paused);
         f.Game.Sound.Paused = false;
@@ -95,6 +100,7 @@ public sealed class RunnerGameManagerTests
         Assert.False(f.Shown("GamePlayPanel"));
         Assert.True(f.Shown("MenuItem"));
         Assert.True(f.Shown("Score"));
+        Assert.True(f.Shown("ScoreShadow"));
         Assert.False(f.Scene.MainCamera!.Orthographic);
     }
 

@@ -37,7 +37,8 @@ public sealed class SelectBallManagerTests
     {
         using var f = new GamePlayFixture(stored: s =>
         {
-            s.SetInt(StoredKeys.UnlockBall(12), 1);
+            // The key as settings files keep it.
+            s.SetInt("Unlock_Ball_12", 1);
             s.SetInt(StoredKeys.TotalCoins, 650);
         });
         f.OpenFromStart();
@@ -52,11 +53,18 @@ public sealed class SelectBallManagerTests
     }
 
     [Theory]
-    [InlineData(400, 0)]
-    [InlineData(1000, 600)]
-    public void TapOnALockedBall_WithEnoughCoins_BuysAndChoosesIt(int coins, int left)
+    [InlineData(400, 0, 0)]
+    [InlineData(1000, 600, 0)]
+    // Only a stored 1 owns a ball: any other value (a damaged or hand-edited file) is still locked.
+    [InlineData(400, 0, 2)]
+    [InlineData(1000, 600, -1)]
+    public void TapOnALockedBall_WithEnoughCoins_BuysAndChoosesIt(int coins, int left, int storedUnlock)
     {
-        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.TotalCoins, coins));
+        using var f = new GamePlayFixture(stored: s =>
+        {
+            s.SetInt(StoredKeys.TotalCoins, coins);
+            s.SetInt(StoredKeys.UnlockBall(10), storedUnlock);
+        });
         f.OpenFromStart();
         f.GoToPage(1);
         Assert.True(f.Named("Price_10").Active);
@@ -77,19 +85,23 @@ public sealed class SelectBallManagerTests
     }
 
     [Theory]
-    [InlineData(399, "1")]
-    [InlineData(0, "400")]
+    [InlineData(399, "1", 0)]
+    [InlineData(0, "400", 0)]
     // A damaged store's most negative total: the difference must not wrap round to a negative number.
-    [InlineData(int.MinValue, "2147484048")]
-    public void TapOnALockedBall_WithTooFewCoins_ShowsTheMissingCoins_AndChangesNothing(int coins, string missing)
+    [InlineData(int.MinValue, "2147484048", 0)]
+    [InlineData(399, "1", 2)]
+    public void TapOnALockedBall_WithTooFewCoins_ShowsTheMissingCoins_AndChangesNothing(int coins, string missing, int storedUnlock)
     {
         using var f = new GamePlayFixture(stored: s =>
         {
             s.SetInt(StoredKeys.TotalCoins, coins);
             s.SetInt(StoredKeys.BallNo, 4);
+            s.SetInt(StoredKeys.UnlockBall(23), storedUnlock);
+            s.SetInt(StoredKeys.UnlockBall(21), 1);
         });
         f.OpenFromStart();
         f.GoToPage(2);
+        Assert.True(f.Named("Price_23").Active);
 
         f.TapBall(23);
         f.Step();
@@ -100,9 +112,14 @@ public sealed class SelectBallManagerTests
         Assert.True(f.Sbm().BallsGroup[23].Active);
         Assert.Equal(4, f.Stored(StoredKeys.BallNo));
         Assert.Equal(coins, f.Stored(StoredKeys.TotalCoins));
-        Assert.NotEqual(1, f.Stored(StoredKeys.UnlockBall(23)));
+        Assert.Equal(storedUnlock, f.Stored(StoredKeys.UnlockBall(23)));
 
-        // A free ball hides the message again.
+        // A bought ball hides the message again, and so does a free one.
+        f.TapBall(21);
+        Assert.False(f.Shown("UnlockBallMsg"));
+        Assert.Equal(21, f.Stored(StoredKeys.BallNo));
+        f.TapBall(23);
+        Assert.True(f.Shown("UnlockBallMsg"));
         f.GoToPage(0);
         f.TapBall(2);
         Assert.False(f.Shown("UnlockBallMsg"));
@@ -145,8 +162,12 @@ public sealed class SelectBallManagerTests
     {
         using var f = new GamePlayFixture();
         f.OpenFromStart();
+        Assert.Equal("PAGE 1 OF 5", f.Label("BallPageText").Text);
+        f.GoToPage(1);
+        Assert.Equal("PAGE 2 OF 5", f.Label("BallPageText").Text);
         f.GoToPage(4);
 
+        Assert.Equal("PAGE 5 OF 5", f.Label("BallPageText").Text);
         Assert.False(f.Shown("NextButton"));
         Assert.True(f.Shown("PrevButton"));
         Assert.Equal(4 * SelectBallManager.PageHeight, f.Sheet().LocalPosition.Y, 4);
@@ -175,6 +196,29 @@ public sealed class SelectBallManagerTests
                 Assert.InRange(tag.Y - at.Y, 100f, 170f);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Paging_MovesTheSheetAtItsSpeed_WhateverTheFrameRate(float fps)
+    {
+        using var f = new GamePlayFixture(fps);
+        f.OpenFromStart();
+        f.Click("NextButton");
+        float from = f.Sheet().LocalPosition.Y;
+        double start = f.Time;
+
+        f.RunUntil(start + 0.5);
+        float moved = f.Sheet().LocalPosition.Y - from;
+        Assert.Equal(SelectBallManager.SheetSpeed * (float)(f.Time - start), moved, 2);
+        Assert.InRange(moved, 2.4f, 2.6f);
+
+        // From the first page's own place to the second page's: 6.9 units, so a little under 1.4 s.
+        f.RunUntil(() => !f.Sbm().next);
+        Assert.InRange(f.Time - start, 1.35, 1.42);
+        Assert.Equal(SelectBallManager.PageHeight, f.Sheet().LocalPosition.Y, 4);
     }
 
     [Fact]
@@ -216,6 +260,29 @@ public sealed class SelectBallManagerTests
     }
 
     [Fact]
+    public void TapOnABall_DuringAPrevMove_StopsTheSheetToo_AndTheNextPrevFinishesTheMove()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.NextPrevCounter, 2));
+        f.OpenFromStart();
+        f.Click("PrevButton");
+        f.RunSeconds(0.3f);
+
+        int ball = Enumerable.Range(20, 10).First(b => f.InWindow(b));
+        f.TapBall(ball);
+        float stopped = f.Sheet().LocalPosition.Y;
+        Assert.InRange(stopped, SelectBallManager.PageHeight + 0.1f, 2 * SelectBallManager.PageHeight - 0.1f);
+        f.RunSeconds(1f);
+        Assert.Equal(stopped, f.Sheet().LocalPosition.Y);
+        Assert.True(f.Sbm().prev);
+        Assert.Equal(ball, f.Stored(StoredKeys.BallGroupNo));
+
+        f.Click("PrevButton");
+        Assert.Equal(1, f.Stored(StoredKeys.NextPrevCounter));
+        f.RunUntil(() => !f.Sbm().prev);
+        Assert.Equal(SelectBallManager.PageHeight, f.Sheet().LocalPosition.Y, 4);
+    }
+
+    [Fact]
     public void NextThenPrev_RestsAtHeightZero()
     {
         using var f = new GamePlayFixture();
@@ -226,6 +293,7 @@ public sealed class SelectBallManagerTests
         f.GoToPage(0);
 
         Assert.Equal(new Vector3(0f, 0f, 2f), f.Sheet().LocalPosition);
+        Assert.Equal("PAGE 1 OF 5", f.Label("BallPageText").Text);
         for (int ball = 0; ball < 50; ball++)
         {
             Assert.Equal(ball < 10, f.InWindow(ball));
@@ -242,6 +310,7 @@ public sealed class SelectBallManagerTests
         f.OpenFromStart();
 
         Assert.Equal(new Vector3(0f, page * SelectBallManager.PageHeight, 2f), f.Sheet().LocalPosition);
+        Assert.Equal("PAGE " + (page + 1) + " OF 5", f.Label("BallPageText").Text);
         for (int ball = 0; ball < 50; ball++)
         {
             Assert.Equal(ball / 10 == page, f.InWindow(ball));

@@ -3,6 +3,7 @@ using Velmora.Engine.Sound;
 using Velmora.FrontEnd;
 using Velmora.Run;
 using Velmora.Tests.Scenes;
+using Velmora.Tests.Sound;
 
 namespace Velmora.Tests.FrontEnd;
 
@@ -80,9 +81,12 @@ public sealed class BackgroundSoundTests
     }
 
     [Theory]
-    [InlineData(-3f, 0f)]
-    [InlineData(7f, 1f)]
-    public void DamagedVolume_CountsAsTheNearestInRange_WithOneLogLine(float stored, float played)
+    [InlineData(-3f, 0f, 1)]
+    [InlineData(7f, 1f, 1)]
+    // The ends of the range are volumes like any other.
+    [InlineData(0f, 0f, 0)]
+    [InlineData(1f, 1f, 0)]
+    public void DamagedVolume_CountsAsTheNearestInRange_WithOneLogLine(float stored, float played, int lines)
     {
         using var f = new GamePlayFixture(stored: s =>
         {
@@ -96,8 +100,33 @@ public sealed class BackgroundSoundTests
 
         Assert.Equal(played, Music(f).Volume);
         Assert.Equal(played, effects.Get<SoundPlayer>()!.Volume);
-        Assert.Equal(1, f.LogLines.Count(l => l.StartsWith("stored \"GameMusic\"", StringComparison.Ordinal)));
-        Assert.Equal(1, f.LogLines.Count(l => l.StartsWith("stored \"GameSound\"", StringComparison.Ordinal)));
+        Assert.Equal(lines, f.LogLines.Count(l => l.StartsWith("stored \"GameMusic\"", StringComparison.Ordinal)));
+        Assert.Equal(lines, f.LogLines.Count(l => l.StartsWith("stored \"GameSound\"", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void AClickCopy_PlaysAtTheStoredSoundVolume_FromItsFirstSample(float sound)
+    {
+        var wav = new MemoryStream();
+        using var f = new GamePlayFixture(audioOut: wav, stored: s =>
+        {
+            s.SetInt(StoredKeys.MusicTest, 1);
+            s.SetFloat(StoredKeys.GameMusic, 0f);
+            s.SetInt(StoredKeys.SoundTest, 1);
+            s.SetFloat(StoredKeys.GameSound, sound);
+        });
+        f.RunSeconds(0.5f);
+        double before = f.Game.Clock.UnscaledTime;
+
+        f.Click("SettingsButton");
+        float clipPeak = f.Named("ButtonClick").Get<SoundPlayer>()!.Clip!.Samples.Max(MathF.Abs);
+        f.RunSeconds(0.5f);
+
+        Assert.Equal(0f, new WavSamples(wav).Peak(0, before));
+        Assert.Equal(clipPeak * sound, new WavSamples(wav).Peak(before, f.Game.Clock.UnscaledTime), 3);
     }
 
     [Fact]

@@ -94,6 +94,36 @@ public sealed class SliderManagerTests
         }
     }
 
+    [Theory]
+    // A volume stored before its slider was ever moved (a hand-edited file) is held at half.
+    [InlineData(0, 0.5f, "50%")]
+    [InlineData(1, 0.2f, "20%")]
+    [InlineData(1, 0.01f, "1%")]
+    public void StoredVolumes_ShowOnTheSliders_OnlyOnceTheirSliderHasBeenMoved(int moved, float shown, string label)
+    {
+        using var f = new GamePlayFixture(stored: s =>
+        {
+            s.SetInt(StoredKeys.MusicTest, moved);
+            s.SetFloat(StoredKeys.GameMusic, shown == 0.5f ? 0.2f : shown);
+            s.SetInt(StoredKeys.SoundTest, moved);
+            s.SetFloat(StoredKeys.GameSound, shown == 0.5f ? 0.2f : shown);
+        });
+        f.Click("SettingsButton");
+        f.Step();
+
+        foreach (string name in new[] { "MusicSlider", "MusicSliderShadow", "SoundSlider", "SoundSliderShadow" })
+        {
+            Assert.Equal(shown, SliderOf(f, name).Value);
+        }
+
+        Assert.Equal(label, f.Label("MusicValue").Text);
+        Assert.Equal(label, f.Label("SoundValue").Text);
+        Assert.Equal(shown, f.Settings.GetFloat(StoredKeys.GameMusic));
+        Assert.Equal(shown, f.Settings.GetFloat(StoredKeys.GameSound));
+        Assert.Equal(moved, f.Settings.GetInt(StoredKeys.MusicTest));
+        Assert.Equal(moved, f.Settings.GetInt(StoredKeys.SoundTest));
+    }
+
     [Fact]
     public void SliderMovedBackToExactlyHalf_KeepsHalfStored_AndItsFlagStaysSet()
     {
@@ -103,6 +133,7 @@ public sealed class SliderManagerTests
 
         Drag(f, music, 0.8f);
         Assert.Equal(0.8f, f.Settings.GetFloat(StoredKeys.GameMusic), 3);
+        Assert.Equal(music.Value, SliderOf(f, "MusicSliderShadow").Value);
         Assert.Equal(1, f.Settings.GetInt(StoredKeys.MusicTest));
 
         Drag(f, music, 0.5f);
@@ -126,6 +157,7 @@ public sealed class SliderManagerTests
         f.Game.FocusedSlider!.Nudge(3);
         f.Step();
         Assert.Equal(0.65f, f.Settings.GetFloat(StoredKeys.GameSound), 4);
+        Assert.Equal(sound.Value, SliderOf(f, "SoundSliderShadow").Value);
         Assert.Equal("65%", f.Label("SoundValue").Text);
         Assert.Equal(1, f.Settings.GetInt(StoredKeys.SoundTest));
 
@@ -165,13 +197,15 @@ public sealed class SliderManagerTests
     public void MoreGames_GivesClickFeedback_ThenOpensTheDeveloperPage()
     {
         using var f = new GamePlayFixture();
-        var links = new RecordingLinkService();
+        var links = new ClickOrderedLinks(f);
         f.Game.Services.Set<ILinkService>(links);
         f.Click("SettingsButton");
+        // The gear button's own click copy has gone by then.
+        f.RunSeconds(1f);
 
         f.Click("MoreGamesButton");
 
-        Assert.Equal(new[] { BuildSettings.DeveloperPageLink }, links.Opened);
+        Assert.Equal(new[] { (BuildSettings.DeveloperPageLink, 1) }, links.Opened);
         Assert.Equal(2, f.Played("ButtonClick"));
         Assert.True(f.Shown("SettingsPanel"));
     }

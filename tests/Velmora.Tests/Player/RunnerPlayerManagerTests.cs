@@ -164,6 +164,55 @@ public sealed class RunnerPlayerManagerTests
         Assert.True(mesh.CastsShadow);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void BallRolls_WithoutSlipping_ItsTopTurningForwardByTheDistanceOverItsRadius(float fps)
+    {
+        using var f = new GamePlayFixture(fps);
+        MeshRenderer mesh = f.Ball.Get<MeshRenderer>()!;
+        float radius = f.Ball.Get<BallRoll>()!.Radius;
+        float startZ = f.Ball.Position.Z;
+        f.Play();
+        f.RunSeconds(0.6f);
+
+        float turn = (f.Ball.Position.Z - startZ) / radius;
+        Assert.True(turn > 1f);
+        Vector3 top = Vector3.Transform(Vector3.UnitY, mesh.VisualRotation);
+        Assert.Equal(0f, top.X, 3);
+        Assert.Equal(MathF.Cos(turn), top.Y, 2);
+        Assert.Equal(MathF.Sin(turn), top.Z, 2);
+
+        // A jump (a scene putting the ball back) is no roll.
+        Quaternion before = mesh.VisualRotation;
+        f.Ball.Position += new Vector3(0f, 0f, 50f);
+        f.Step();
+        Assert.Equal(before, mesh.VisualRotation);
+    }
+
+    [Theory]
+    [InlineData(1000f, 1)]
+    [InlineData(80f, -1)]
+    public void SteeringRolls_TheTopTowardsTheSideTheBallGoes(float fingerX, int side)
+    {
+        using var f = new GamePlayFixture(fps: 240f);
+        MeshRenderer mesh = f.Ball.Get<MeshRenderer>()!;
+        f.Play();
+        f.RunSeconds(0.3f);
+        f.Host.Touch.Press(new Vector2(fingerX, 1300f));
+        f.Step(5);
+
+        Quaternion before = mesh.VisualRotation;
+        float x = f.Ball.Position.X;
+        f.Step();
+        Assert.Equal(side, Math.Sign(f.Ball.Position.X - x));
+        // The frame's own turn, as the world sees it: the top leans the way the ball slid.
+        Quaternion frameTurn = mesh.VisualRotation * Quaternion.Inverse(before);
+        Assert.Equal(side, Math.Sign(Vector3.Transform(Vector3.UnitY, frameTurn).X));
+        f.Host.Touch.Release();
+    }
+
     [Fact]
     public void Diamond_TakenByTheBall_PlaysTheHeartSound()
     {
@@ -195,13 +244,23 @@ public sealed class RunnerPlayerManagerTests
         Assert.Equal("x1", f.Label("CoinsText").Text);
     }
 
-    [Fact]
-    public void EnemyContact_HidesPauseButton_StopsTheRun_CrashSoundAndEffectOnce()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EnemyContact_HidesPauseButton_StopsTheRun_CrashSoundAndEffectOnce(int hazards)
     {
         using var f = new GamePlayFixture();
         f.Play();
-        f.Enemy(5f, -0.3f);
-        f.Enemy(5f, 0.3f);
+        if (hazards == 1)
+        {
+            f.Enemy(5f);
+        }
+        else
+        {
+            f.Enemy(5f, -0.3f);
+            f.Enemy(5f, 0.3f);
+        }
+
         f.RunUntil(() => f.RGM.GameOver, 2f);
 
         Assert.False(f.Shown("PauseButton"));

@@ -9,26 +9,18 @@ namespace Velmora.Tests.Run;
 [Collection(GamePlayCollection.Name)]
 public sealed class RunnerGameManagerSharingTests
 {
-    /// <summary>Records each link with the number of click-feedback copies in the scene when it was opened.</summary>
-    private sealed class OrderedLinks(GamePlayFixture f) : ILinkService
-    {
-        public List<(string Link, int Clicks)> Opened { get; } = new();
-
-        public void Open(string link) => Opened.Add((link, f.CountNamed("ButtonClick")));
-    }
-
     [Theory]
     [InlineData(0f)]
     [InlineData(4321.5f)]
-    public void Share_CarriesTheProductNameAndTheStoreLink_WhateverTheScore(float best)
+    public void Share_GivesClickFeedbackFirst_AndCarriesTheProductNameAndTheStoreLink_WhateverTheScore(float best)
     {
         using var f = new GamePlayFixture(stored: s => s.SetFloat(StoredKeys.Best, best));
-        var share = new RecordingShareService();
+        var share = new ClickOrderedShares(f);
         f.Game.Services.Set<IShareService>(share);
 
         f.Click("StartShareButton");
 
-        Assert.Equal(new[] { ("Velmora", BuildSettings.StorePageLink) }, share.Shared);
+        Assert.Equal(new[] { ("Velmora", BuildSettings.StorePageLink, 1) }, share.Shared);
         Assert.Equal(1, f.Played("ButtonClick"));
     }
 
@@ -61,7 +53,7 @@ public sealed class RunnerGameManagerSharingTests
     public void MoreGames_OpensItsLinkBeforeTheClickFeedback_RateAfterIt()
     {
         using var f = new GamePlayFixture();
-        var links = new OrderedLinks(f);
+        var links = new ClickOrderedLinks(f);
         f.Game.Services.Set<ILinkService>(links);
 
         f.RGM.MORE_GAMES();

@@ -111,15 +111,17 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
-    public void MainMenu_FromPause_ShowsStartPanelAgain()
+    public void MainMenu_FromPause_AsksForAnInterstitial_AndShowsStartPanelAgain()
     {
         using var f = new GamePlayFixture();
         f.Play();
         f.RunSeconds(0.5f);
         f.Click("PauseButton");
+        int shows = f.InterstitialShows;
         f.Click("PauseMenuButton");
         f.Step();
 
+        Assert.Equal(shows + 1, f.InterstitialShows);
         Assert.Equal(2, f.LogCount("GamePlayCounter = 1"));
         Assert.Equal(1, RunnerGameManager.GamePlayCounter);
         Assert.True(f.Shown("GamePlayPanel"));
@@ -131,15 +133,17 @@ public sealed class RunnerGameManagerTests
     }
 
     [Fact]
-    public void MainMenu_FromGameOver_ShowsStartPanelAgain()
+    public void MainMenu_FromGameOver_AsksForAnInterstitial_AndShowsStartPanelAgain()
     {
         using var f = new GamePlayFixture();
         f.Play();
         f.LayAhead(f.Templates.MovingHurdle, 6f);
         f.RunUntil(() => f.Shown("GameOverPanel"));
+        int shows = f.InterstitialShows;
         f.Click("GameOverMenuButton");
         f.Step();
 
+        Assert.Equal(shows + 1, f.InterstitialShows);
         Assert.True(f.Shown("GamePlayPanel"));
         Assert.False(f.Shown("GameOverPanel"));
     }
@@ -200,6 +204,36 @@ public sealed class RunnerGameManagerTests
         Assert.False(f.Shown("MenuItem"));
         Assert.False(f.RGM.GamePlay);
         Assert.Equal(1, f.Scene.SequenceCount);
+    }
+
+    [Theory]
+    [InlineData("PauseButton", "")]
+    [InlineData("ResumeButton", "pause")]
+    [InlineData("PauseRetryButton", "pause")]
+    [InlineData("PauseMenuButton", "pause")]
+    [InlineData("GameOverRetryButton", "crash")]
+    [InlineData("GameOverMenuButton", "crash")]
+    [InlineData("GameOverBallsButton", "crash")]
+    public void RunButtons_EachGiveOneClickFeedback(string button, string before)
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.RunSeconds(0.5f);
+        if (before == "pause")
+        {
+            f.Click("PauseButton");
+        }
+        else if (before == "crash")
+        {
+            f.Enemy(6f);
+            f.RunUntil(() => f.Shown("GameOverPanel"));
+        }
+
+        int clicks = f.Played("ButtonClick");
+        f.Click(button);
+        f.Step();
+
+        Assert.Equal(clicks + 1, f.Played("ButtonClick"));
     }
 
     [Fact]
@@ -406,10 +440,11 @@ public sealed class RunnerGameManagerTests
         Assert.Equal(0f, f.Score.ScoreValue);
         Assert.Equal(1f, f.Game.Clock.TimeScale);
 
-        // The retry lead-in: the ball starts about two seconds after the load, with the blink.
+        // The retry lead-in: the ball starts about two seconds after the load, with the blink; no score before.
         float z = f.Ball.Position.Z;
         f.RunUntil(loaded + 1.9);
         Assert.Equal(z, f.Ball.Position.Z);
+        Assert.Equal(0f, f.Score.ScoreValue);
         f.RunUntil(loaded + 2.2);
         Assert.Equal(25f, f.RSM.SpeedManager);
         Assert.True(f.Ball.Position.Z > z);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Ads;
 using Velmora.Engine.Animation;
 using Velmora.Run;
+using Velmora.Tests.Collection;
 using Velmora.Tests.Scenes;
 
 namespace Velmora.Tests.Run;
@@ -92,6 +93,8 @@ public sealed class RunnerScoreManagerTests
         f.Play();
         CollectCoins(f, 7);
         Assert.Equal(7, f.Score.CoinValue);
+        f.LayAhead(f.Templates.Diamond, 4f, x: f.Ball.Position.X, y: 0.25f);
+        f.RunUntil(() => f.Score.DiamondValue == 1);
 
         f.LayAhead(f.Templates.MovingHurdle, 6f);
         f.RunUntil(() => f.RGM.GameOver);
@@ -107,6 +110,7 @@ public sealed class RunnerScoreManagerTests
         Assert.Equal(7, f.Settings.GetInt(StoredKeys.TotalCoins));
         Assert.Equal("7", f.Label("GO_Coin").Text);
         Assert.Equal("7", f.Label("Total_Coin").Text);
+        Assert.Equal("1", f.Label("GO_Diamond").Text);
         Assert.True(f.RGM.GameOver);
         Assert.Equal(0f, f.RSM.SpeedManager);
 
@@ -222,6 +226,27 @@ public sealed class RunnerScoreManagerTests
         Assert.True(f.Ball.Position.Z < z + 1f);
         Assert.Equal(clicks, f.Played("ButtonClick"));
 
+        f.RunSeconds(2.05f);
+        Assert.True(f.BallBox.Enabled);
+    }
+
+    [Fact]
+    public void Continue_WithAnotherBallChosenAtGameOver_ThatBallRunsOnWithItsBoxOffForTheGracePeriod()
+    {
+        using var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.BallNo, 0));
+        f.Play();
+        f.LayAhead(f.Templates.MovingHurdle, 6f);
+        f.RunUntil(() => f.Shown("GameOverPanel"));
+        f.Click("GameOverBallsButton");
+        f.TapBall(3);
+        f.Click("BallBackButton");
+        Assert.Equal(3, f.Settings.GetInt(StoredKeys.BallNo));
+
+        f.ContinueAfterRewardedView();
+
+        Assert.Same(f.RGM.Balls[3], f.Ball);
+        Assert.False(f.BallBox.Enabled);
+        Assert.Equal(1, f.Ball.Get<AnimationPlayer>()!.PlayCount);
         f.RunSeconds(2.05f);
         Assert.True(f.BallBox.Enabled);
     }

@@ -54,6 +54,18 @@ public sealed class PickupTests
         Assert.Equal(removed, coin.Removed);
     }
 
+    [Theory]
+    [InlineData(-31.9f, false)]
+    [InlineData(-32.1f, true)]
+    public void Diamond_LaidByTheTrack_IsRemovedOnceTwentyBehindThePlayerReference(float z, bool removed)
+    {
+        using var f = new GamePlayFixture(trackLive: true);
+        Assert.Equal(-12f, f.Scene.FindTagged("Player")!.Position.Z, 4);
+        SceneObject diamond = f.LayAt(f.Scene.Find<RunnerCreateHole>()!.Diamond!, new Vector3(3.5f, 0.25f, z));
+        f.Step(2);
+        Assert.Equal(removed, diamond.Removed);
+    }
+
     [Fact]
     public void Pickups_TakenByTheBall_AreCountedOnce_ThroughTheOnePathEach()
     {
