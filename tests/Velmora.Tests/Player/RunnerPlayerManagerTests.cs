@@ -204,12 +204,17 @@ public sealed class RunnerPlayerManagerTests
         f.Step(5);
 
         Quaternion before = mesh.VisualRotation;
-        float x = f.Ball.Position.X;
+        Vector3 from = f.Ball.Position;
         f.Step();
-        Assert.Equal(side, Math.Sign(f.Ball.Position.X - x));
+        Vector3 moved = f.Ball.Position - from;
+        Assert.Equal(side, Math.Sign(moved.X));
         // The frame's own turn, as the world sees it: the top leans the way the ball slid.
         Quaternion frameTurn = mesh.VisualRotation * Quaternion.Inverse(before);
         Assert.Equal(side, Math.Sign(Vector3.Transform(Vector3.UnitY, frameTurn).X));
+        // Each way by the distance over the radius: a turn about x, then one about z.
+        float radius = f.Ball.Get<BallRoll>()!.Radius;
+        float halfTurns = MathF.Cos(moved.Z / radius / 2f) * MathF.Cos(moved.X / radius / 2f);
+        Assert.Equal(halfTurns, MathF.Abs(frameTurn.W), 0.0002f);
         f.Host.Touch.Release();
     }
 
