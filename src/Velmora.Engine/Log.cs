@@ -102,17 +102,9 @@ public sealed class Log : IDisposable
             return null;
         }
 
-        for (int n = 1; n <= 1000; n++)
-        {
-            string aside = path + ".bad-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!File.Exists(aside) && !Directory.Exists(aside) && !RegularFile.IsLink(aside))
-            {
-                File.Move(path, aside);
-                return "was a FIFO; kept it as " + Path.GetFileName(aside) + " and started a new log";
-            }
-        }
-
-        throw new IOException(path + " is a FIFO and cannot be moved aside");
+        string aside = RegularFile.FreeAsideName(path, 1000) ?? throw new IOException(path + " is a FIFO and cannot be moved aside");
+        File.Move(path, aside);
+        return "was a FIFO; kept it as " + Path.GetFileName(aside) + " and started a new log";
     }
 
     /// <summary>Adds a sink that receives every line (tests read the log this way).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -94,20 +95,42 @@ public static class RegularFile
 
     /// <summary>Whether the path itself (links not followed) is a FIFO, which would block an open for writing forever.</summary>
     public static bool IsFifo(string path) =>
-        Inspect(path, followLinks: false, out _, out string? problem) == Status.NotRegular && problem == "is a FIFO, not a regular file";
+        OperatingSystem.IsLinux() && Inspect(path, followLinks: false, out _, out _, out int type) == Status.NotRegular && type == FifoType;
+
+    /// <summary>The first "PATH.bad-N", N from 1 to <paramref name="max"/>, that names nothing yet (not even a link); null when all are taken.</summary>
+    public static string? FreeAsideName(string path, int max)
+    {
+        for (int n = 1; n <= max; n++)
+        {
+            string aside = path + ".bad-" + n.ToString(CultureInfo.InvariantCulture);
+            if (!File.Exists(aside) && !Directory.Exists(aside) && !IsLink(aside))
+            {
+                return aside;
+            }
+        }
+
+        return null;
+    }
 
     private static string Describe(long length, long maxBytes) =>
         FormattableString.Invariant($"is {length} bytes, more than the {maxBytes} a file of this kind may have");
 
-    private static Status Inspect(string path, bool followLinks, out long length, out string? problem)
+    private const int FifoType = 0x1000;
+
+    private static Status Inspect(string path, bool followLinks, out long length, out string? problem) =>
+        Inspect(path, followLinks, out length, out problem, out _);
+
+    /// <summary>What the path is; <paramref name="type"/> is the file-type bits where the system tells them, else 0.</summary>
+    private static Status Inspect(string path, bool followLinks, out long length, out string? problem, out int type)
     {
         length = 0;
         problem = null;
+        type = 0;
         if (OperatingSystem.IsLinux())
         {
             try
             {
-                return InspectLinux(path, followLinks, out length, out problem);
+                return InspectLinux(path, followLinks, out length, out problem, out type);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -131,7 +154,7 @@ public static class RegularFile
         return Status.Good;
     }
 
-    private static Status InspectLinux(string path, bool followLinks, out long length, out string? problem)
+    private static Status InspectLinux(string path, bool followLinks, out long length, out string? problem, out int type)
     {
         const int AtFdCwd = -100;
         const int AtSymlinkNoFollow = 0x100;
@@ -144,6 +167,7 @@ public static class RegularFile
 
         length = 0;
         problem = null;
+        type = 0;
         Span<byte> buffer = stackalloc byte[256];
         byte[] name = Encoding.UTF8.GetBytes(path + "\0");
         if (Statx(AtFdCwd, name, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxSize, ref MemoryMarshal.GetReference(buffer)) != 0)
@@ -158,7 +182,7 @@ public static class RegularFile
             return Status.Unreadable;
         }
 
-        int type = BitConverter.ToUInt16(buffer[ModeOffset..]) & 0xF000;
+        type = BitConverter.ToUInt16(buffer[ModeOffset..]) & 0xF000;
         length = BitConverter.ToInt64(buffer[SizeOffset..]);
         switch (type)
         {
@@ -175,7 +199,7 @@ public static class RegularFile
 
     private static string TypeName(int type) => type switch
     {
-        0x1000 => "a FIFO",
+        FifoType => "a FIFO",
         0x2000 => "a character device",
         0x4000 => "a folder",
         0x6000 => "a block device",

@@ -247,31 +247,26 @@ internal sealed class SettingsFileSet
     {
         try
         {
-            for (int n = 1; n <= MaxAsideNumber; n++)
+            string? aside = RegularFile.FreeAsideName(path, MaxAsideNumber);
+            if (aside == null)
             {
-                string aside = path + ".bad-" + n.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(aside) || Directory.Exists(aside) || RegularFile.IsLink(aside))
-                {
-                    continue;
-                }
-
-                if (copy)
-                {
-                    File.Copy(path, aside, overwrite: false);
-                }
-                else if (Directory.Exists(path) && !RegularFile.IsLink(path))
-                {
-                    Directory.Move(path, aside);
-                }
-                else
-                {
-                    File.Move(path, aside, overwrite: false);
-                }
-
-                return (copy ? "kept a copy as " : "kept it as ") + Path.GetFileName(aside);
+                return "could not keep it aside (too many kept files)";
             }
 
-            return "could not keep it aside (too many kept files)";
+            if (copy)
+            {
+                File.Copy(path, aside, overwrite: false);
+            }
+            else if (Directory.Exists(path) && !RegularFile.IsLink(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside, overwrite: false);
+            }
+
+            return (copy ? "kept a copy as " : "kept it as ") + Path.GetFileName(aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
