@@ -9,34 +9,30 @@ public sealed class WindowEvents
 {
     private readonly Game _game;
     private bool _seenFocus;
-    private bool _focused = true;
-    private bool _away;
 
     public WindowEvents(Game game) => _game = game;
 
     /// <summary>True while the window is minimised or hidden.</summary>
-    public bool Away => _away;
+    public bool Away => _game.InBackground;
 
     /// <summary>True while nothing should play: the window is unfocused, minimised or hidden.</summary>
-    public bool Still => !_focused || _away;
+    public bool Still => !_game.Focused || _game.InBackground;
 
     /// <summary>Passes this frame's readings on; true when the game came back (focus or restore) in this frame.</summary>
     public bool Update(bool focused, bool minimised, bool hidden)
     {
         bool back = false;
         bool away = minimised || hidden;
-        if (away != _away)
+        if (away != _game.InBackground)
         {
-            _away = away;
             _game.SetInBackground(away);
             back = !away;
         }
 
         // Some displays (a bare X server) never give focus; only a window that had it can lose it.
         _seenFocus |= focused;
-        if (_seenFocus && focused != _focused)
+        if (_seenFocus && focused != _game.Focused)
         {
-            _focused = focused;
             _game.SetFocus(focused);
             back |= focused;
         }

@@ -267,7 +267,7 @@ public sealed class SettingsStore : IDisposable
         }
 
         _lastWriteTime = now;
-        _writer.Submit(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
+        _writer.Submit(_version, Snapshot(), rotateBackup: BackupMayRotate);
     }
 
     /// <summary>Writes now if something changed and returns once the file is on disk (or the write failed).</summary>
@@ -281,7 +281,7 @@ public sealed class SettingsStore : IDisposable
         if (_writer.NeedsWrite(_version))
         {
             _lastWriteTime = _lastTickTime;
-            _writer.Submit(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
+            _writer.Submit(_version, Snapshot(), rotateBackup: BackupMayRotate);
         }
 
         _writer.WaitUntilIdle();
@@ -299,7 +299,7 @@ public sealed class SettingsStore : IDisposable
             return true;
         }
 
-        return _writer.WriteNow(_version, new Dictionary<string, SettingsValue>(_values, StringComparer.Ordinal), rotateBackup: _backupHolds.Count == 0);
+        return _writer.WriteNow(_version, Snapshot(), rotateBackup: BackupMayRotate);
     }
 
     /// <summary>Flushes and stops the writer; later changes are written on the calling thread.</summary>
@@ -318,6 +318,12 @@ public sealed class SettingsStore : IDisposable
             ReportUnsaved();
         }
     }
+
+    /// <summary>The backup is rotated away only once it holds nothing the file lacks.</summary>
+    private bool BackupMayRotate => _backupHolds.Count == 0;
+
+    /// <summary>A copy of the values for the writer, which serialises it off the caller's thread.</summary>
+    private Dictionary<string, SettingsValue> Snapshot() => new(_values, StringComparer.Ordinal);
 
     /// <summary>The closing line of a run whose last changes never reached the disk: which keys they were.</summary>
     private void ReportUnsaved()
