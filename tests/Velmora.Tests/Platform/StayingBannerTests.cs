@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Ads;
 using Velmora.AutoPlay;
+using Velmora.Engine.Hosting;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 using Velmora.Platform.Ads;
@@ -143,6 +144,26 @@ public sealed class StayingBannerTests
         Assert.True(f.Ball.Position.X > x + 1f, "the ball stayed at " + f.Ball.Position.X);
         f.Host.Touch.Release();
         f.Step();
+    }
+
+    /// <summary>An input script speaks the game's canvas pixels, so with the banner up it still presses what it names or points at.</summary>
+    [Theory]
+    [InlineData("click EasyButton")]
+    [InlineData("tap {0} {1}")]
+    public void AnInputScript_HitsTheGamesButtons_WithTheBannerUp(string step)
+    {
+        using var f = InTheGameWithTheBanner(out _);
+        // Low on the screen, where a point taken as the screen's would land well below the button.
+        Vector2 easy = f.Button("EasyButton").CanvasCenter;
+        string line = string.Format(System.Globalization.CultureInfo.InvariantCulture, step, easy.X, easy.Y);
+        InputScript script = InputScript.Parse("0 " + line + "\n", out _)!;
+        for (int i = 0; i < 3; i++)
+        {
+            script.Update(f.Game, f.Host.Touch);
+            f.Step();
+        }
+
+        Assert.Equal("Easy", f.Settings.GetText(StoredKeys.RunnerGameMode));
     }
 
     [Fact]
