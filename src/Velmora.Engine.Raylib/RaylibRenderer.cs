@@ -6,6 +6,7 @@ using Velmora.Engine.Ui;
 using Camera = Velmora.Engine.Rendering.Camera;
 using Color = Velmora.Engine.Rendering.Color;
 using Mesh = Velmora.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
 
 namespace Velmora.Engine.Raylib;
 
@@ -95,17 +96,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawCalls = 0;
         _list.Build(scene);
         Camera? cam = _list.Camera;
-        Raylib_cs.Raylib.ClearBackground(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
+        GameViewport view = scene.Game.Viewport;
+        RlColor background = UiPainter.ToRl(cam?.Background ?? Color.Black, 1f);
+        (int x, int y, int w, int h) area = (0, 0, TargetWidth, TargetHeight);
+        if (view.IsInset)
+        {
+            // The game's band is cleared to its sky; what lies beside and beyond it is bars, as around the window's picture.
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            area = ToTarget(view);
+            Raylib_cs.Raylib.BeginScissorMode(area.x, area.y, area.w, area.h);
+            Raylib_cs.Raylib.ClearBackground(background);
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        else
+        {
+            Raylib_cs.Raylib.ClearBackground(background);
+        }
+
         // 2D triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
         if (cam != null)
         {
+            // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL (origin bottom-left).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(area.x, TargetHeight - area.y - area.h, area.w, area.h);
             Draw3D(scene, cam);
+            Rlgl.Viewport(0, 0, TargetWidth, TargetHeight);
         }
 
         Rlgl.PushMatrix();
         Rlgl.Scalef(TargetWidth / Canvas.Width, TargetHeight / Canvas.Height, 1f);
-        _ui.Draw(scene);
+        _ui.Draw(scene, view, area);
         Rlgl.PopMatrix();
         if (_frame % UnusedFramesBeforeUnload == 0)
         {
@@ -113,10 +134,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>The game's band in target pixels, top-left origin.</summary>
+    private (int X, int Y, int W, int H) ToTarget(GameViewport view)
+    {
+        (Vector2 pos, Vector2 size) = view.Area;
+        float sx = TargetWidth / Canvas.Width;
+        float sy = TargetHeight / Canvas.Height;
+        int x = (int)MathF.Round(pos.X * sx);
+        int y = (int)MathF.Round(pos.Y * sy);
+        return (x, y, (int)MathF.Round((pos.X + size.X) * sx) - x, (int)MathF.Round((pos.Y + size.Y) * sy) - y);
+    }
+
     private void Draw3D(Scene scene, Camera cam)
     {
-        // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL.
-        Rlgl.DrawRenderBatchActive();
         Vector3 camPos = _list.CameraPosition;
         Matrix4x4 viewProjection = CameraMatrices.View(camPos, _list.CameraRotation) * CameraMatrices.Projection(cam);
         Lighting light = scene.Lighting;

@@ -6,17 +6,18 @@ using Velmora.Engine.Ui;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// The desktop's primary touch: the left mouse button, mapped into canvas pixels through the window's letterbox.
+/// The desktop's primary touch: the left mouse button, mapped into the portrait screen's pixels through the window's
+/// letterbox (the game maps them on into its viewport).
 /// The arrow keys and A/D act as a finger held at the left or right edge while the mouse is up.
 /// A scripted touch set as <see cref="Override"/> (autoplay, input scripts) is reported instead while it is active.
 /// A click too short for raylib's once-a-frame button state is recovered from X11's raw events where they exist.
 /// </summary>
 public sealed class RaylibTouchSource : ITouchSource, IDisposable
 {
-    /// <summary>Where a held left key puts the finger, in canvas pixels.</summary>
+    /// <summary>Where a held left key puts the finger, in screen pixels.</summary>
     public static readonly Vector2 LeftEdge = new(40f, 1300f);
 
-    /// <summary>Where a held right key puts the finger, in canvas pixels.</summary>
+    /// <summary>Where a held right key puts the finger, in screen pixels.</summary>
     public static readonly Vector2 RightEdge = new(1040f, 1300f);
 
     private readonly LostClicks _lostClicks = new();
@@ -25,7 +26,7 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
     private bool _wasDown;
     private int _lastKeySide;
 
-    /// <summary>The letterbox mapping window pixels to canvas pixels; the host updates it when the window changes.</summary>
+    /// <summary>The letterbox mapping window pixels to screen pixels; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(Canvas.Width * 0.5f, Canvas.Height * 0.5f);
 
     /// <summary>A scripted touch reported instead of the mouse and keys while <see cref="OverrideActive"/> is set.</summary>
@@ -37,7 +38,7 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
     /// <summary>Whether the arrow keys and A/D act as a finger; off while a slider has the keys.</summary>
     public bool KeysSteer { get; set; } = true;
 
-    /// <summary>The pointer's last position on the canvas, whether or not a button is down.</summary>
+    /// <summary>The pointer's last position on the screen, whether or not a button is down.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public TouchState Poll()

@@ -22,9 +22,14 @@ internal sealed class UiPainter
         _text = text;
     }
 
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Draws every shown canvas. While the game's viewport is inset, the game's own canvases are scaled into its band
+    /// (<paramref name="area"/>, in target pixels) and clipped to it; canvases on the screen are drawn as they are.
+    /// </summary>
+    public void Draw(Scene scene, GameViewport view, (int X, int Y, int W, int H) area)
     {
         List<Canvas> canvases = scene.Canvases;
+        bool inBand = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas c = canvases[i];
@@ -33,8 +38,38 @@ internal sealed class UiPainter
                 continue;
             }
 
+            bool wantBand = view.IsInset && !c.OnScreen;
+            if (wantBand != inBand)
+            {
+                if (wantBand)
+                {
+                    Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.W, area.H);
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(view.Offset.X, view.Offset.Y, 0f);
+                    Rlgl.Scalef(view.Scale, view.Scale, 1f);
+                }
+                else
+                {
+                    EndBand();
+                }
+
+                inBand = wantBand;
+            }
+
             Walk(c.Owner, OriginAbove(c.Owner), 1f);
         }
+
+        if (inBand)
+        {
+            EndBand();
+        }
+    }
+
+    private static void EndBand()
+    {
+        // The scissor flushes the batch, so what was drawn in the band is clipped before the matrix goes.
+        Raylib_cs.Raylib.EndScissorMode();
+        Rlgl.PopMatrix();
     }
 
     private static Vector2 OriginAbove(SceneObject obj)

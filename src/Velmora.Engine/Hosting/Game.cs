@@ -27,6 +27,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
     private int _pressedObjectId;
     private bool _focused = true;
     private bool _inBackground;
+    private bool _sourceDown;
+    private bool _stripTouch;
     private readonly List<Action> _betweenFrames = new();
 
     public Game(GameSetup setup)
@@ -93,6 +95,18 @@ public sealed class Game : IFrameCallbacks, IDisposable
             return s != null && !s.Owner.Removed && s.Owner.ActiveInHierarchy && s.Scene == Scenes.Current ? s : null;
         }
     }
+
+    /// <summary>
+    /// Where the game's picture sits on the screen: all of it, or the band a banner view leaves. Touch sources report
+    /// screen points; the game's canvases, its 3D view and <see cref="Touch"/> get them mapped into this band.
+    /// </summary>
+    public GameViewport Viewport { get; set; }
+
+    /// <summary>Where a widget's centre is on the screen, for a scripted finger that presses it.</summary>
+    public Vector2 ScreenPointOf(UiElement widget) => widget.ScreenCenter(Viewport);
+
+    /// <summary>Where a point of the game's canvas is on the screen, for a scripted finger.</summary>
+    public Vector2 ScreenPointOf(Vector2 canvasPoint) => Viewport.CanvasToScreen(canvasPoint);
 
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
@@ -293,27 +307,45 @@ public sealed class Game : IFrameCallbacks, IDisposable
     void IFrameCallbacks.Input()
     {
         TouchState state = _touchSource.Poll();
-        Touch.Update(state);
-        Scene scene = Scene;
-        if (Touch.Began)
+        GameViewport view = Viewport;
+        Vector2 screen = state.Position;
+        bool began = state.PressedSinceLast || (state.Down && !_sourceDown);
+        bool ended = state.ReleasedSinceLast || (!state.Down && _sourceDown);
+        _sourceDown = state.Down;
+        if (began)
         {
-            _pressedWidget = UiHitTest.Find(scene, Touch.Position, coveringOnly: Covered);
+            // A touch that begins in a banner's strip is the banner's alone: the game never sees it.
+            _stripTouch = view.InStrip(screen);
+        }
+
+        bool strip = _stripTouch;
+        if (ended && !state.Down)
+        {
+            _stripTouch = false;
+        }
+
+        Vector2 canvas = view.ScreenToCanvas(screen);
+        Touch.Update(strip ? new TouchState(false, canvas, false, false) : state with { Position = canvas });
+        Scene scene = Scene;
+        if (began)
+        {
+            _pressedWidget = UiHitTest.Find(scene, view, screen, coveringOnly: Covered, screenOnly: strip);
             if (_pressedWidget is Button b && b.Interactable)
             {
                 b.Pressed = true;
             }
 
-            _pressedObject = _pressedWidget == null && !Covered ? PickObject(scene, Touch.Position) : null;
+            _pressedObject = _pressedWidget == null && !Covered && !strip ? PickObject(scene, canvas) : null;
             _focusedSlider = _pressedWidget as Slider;
             _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
-        if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
+        if (_pressedWidget is Slider slider && (state.Down || ended))
         {
-            slider.SetFromCanvasX(Touch.Position.X);
+            slider.SetFromCanvasX(slider.FromScreen(screen, view).X);
         }
 
-        if (Touch.Ended)
+        if (ended)
         {
             UiElement? pressed = _pressedWidget;
             SceneObject? pressedObject = _pressedObject;
@@ -322,13 +354,13 @@ public sealed class Game : IFrameCallbacks, IDisposable
             if (pressed is Button button)
             {
                 button.Pressed = false;
-                if (button.Interactable && !button.Owner.Removed && button.Owner.ActiveInHierarchy && button.Contains(Touch.Position))
+                if (button.Interactable && !button.Owner.Removed && button.Owner.ActiveInHierarchy && button.Contains(button.FromScreen(screen, view)))
                 {
                     button.Click();
                 }
             }
             // The same object under a new number is a recycled copy, not the one that was pressed.
-            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
+            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, canvas) == pressedObject)
             {
                 IReadOnlyList<Component> cs = pressedObject.Components;
                 for (int i = 0; i < cs.Count; i++)

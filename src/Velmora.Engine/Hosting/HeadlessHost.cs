@@ -107,12 +107,15 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses and releases a button across two frames, as a finger would.</summary>
-    public void Click(Button button) => TapAt(button.CanvasCenter);
+    public void Click(Button button) => TapScreen(Game.ScreenPointOf(button));
 
-    /// <summary>Taps a canvas point across two frames.</summary>
-    public void TapAt(Vector2 canvasPoint)
+    /// <summary>Taps a point of the game's canvas across two frames.</summary>
+    public void TapAt(Vector2 canvasPoint) => TapScreen(Game.ScreenPointOf(canvasPoint));
+
+    /// <summary>Taps a screen point across two frames.</summary>
+    public void TapScreen(Vector2 screenPoint)
     {
-        Touch.Press(canvasPoint);
+        Touch.Press(screenPoint);
         Step();
         Touch.Release();
         Step();
