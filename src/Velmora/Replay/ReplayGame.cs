@@ -93,9 +93,10 @@ public sealed class ReplayGame : IDisposable
         RunnerScoreManager? s = Watch.Score;
         string score = s?.ScoreValue.ToString("0", CultureInfo.InvariantCulture) ?? "-";
         string coins = s?.CoinValue.ToString(CultureInfo.InvariantCulture) ?? "-";
+        string verdict = !Player.Finished ? "left before its end" : Matches ? "they match" : "they DIFFER";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"replayed score {score}, coins {coins}, {Player.FramesPlayed} frames; recorded score {Replay.ScoreText}, coins {Replay.Coins}, {Replay.Frames} frames: {(Matches ? "they match" : "they DIFFER")}");
+            $"replayed score {score}, coins {coins}, {Player.FramesPlayed} frames; recorded score {Replay.ScoreText}, coins {Replay.Coins}, {Replay.Frames} frames: {verdict}");
     }
 
     /// <summary>Plays every frame as fast as it goes.</summary>
