@@ -279,12 +279,19 @@ internal static class Program
             int failed = host.FailedScreenshots;
             while (watch != null && !Stop.IsCancellationRequested && !game.QuitRequested)
             {
-                WatchInWindow(host, watch, log);
+                log.Write("watching the best run (score " + watch.ScoreText + ")");
+                // The replay's own lines would read as the game's: it keeps them to itself.
+                using (var quiet = new Log { ToConsole = false })
+                {
+                    WatchInWindow(host, watch, quiet);
+                }
+
+                log.Write("back from the best run's replay");
                 watch = null;
                 // Back to the start screen, as the game's MENU button would.
                 Velmora.Run.RunnerGameManager.GamePlayCounter = 0;
                 game.Scenes.LoadNow(Velmora.Run.RunnerGameManager.GamePlaySceneName);
-                host.Run(game, run with { Screenshots = [], Seconds = null }, Stop.Token);
+                host.Run(game, run with { Screenshots = [] }, Stop.Token);
             }
 
             return failed > 0 ? ExitStatus.ScreenshotFailed : ExitStatus.Done;
@@ -434,7 +441,11 @@ internal static class Program
         try
         {
             host.Open(vsync: !options.Bench);
-            ReplayGame shown = WatchInWindow(host, replay, log, options.ForHost(headless: false), host.SoundDevice);
+            // The replay's clock goes on from where the run began; the flags' times count from the replay's start.
+            HostSettings run = options.ForHost(headless: false);
+            double from = replay.Start.UnscaledTime;
+            run = run with { Seconds = run.Seconds + from, Screenshots = run.Screenshots.Select(s => s with { At = s.At + from }).ToArray() };
+            ReplayGame shown = WatchInWindow(host, replay, log, run, host.SoundDevice);
             Console.WriteLine(shown.Summary());
             int status = host.FailedScreenshots > 0 ? ExitStatus.ScreenshotFailed : shown.Matches || !shown.Finished ? ExitStatus.Done : ExitStatus.ReplayDiffers;
             shown.Dispose();

@@ -321,15 +321,17 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
-    /// <summary>Whether any key was pressed before this frame (a replay ends on one).</summary>
+    /// <summary>Whether any key but F11 and F12 was pressed before this frame (a replay ends on one).</summary>
     public bool AnyKeyPressed { get; private set; }
 
     private void HandleKeys(Game game)
     {
         AnyKeyPressed = false;
-        while (Raylib_cs.Raylib.GetKeyPressed() != 0)
+        int key;
+        while ((key = Raylib_cs.Raylib.GetKeyPressed()) != 0)
         {
-            AnyKeyPressed = true;
+            // The window's own keys (fullscreen, screenshot) are not the player's answer to anything.
+            AnyKeyPressed |= key != (int)KeyboardKey.F11 && key != (int)KeyboardKey.F12;
         }
 
         // A slider that has focus takes the arrow keys; otherwise they steer.

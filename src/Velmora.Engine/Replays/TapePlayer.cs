@@ -5,7 +5,7 @@ namespace Velmora.Engine.Replays;
 
 /// <summary>
 /// Plays a tape back into a game as its touch source and frame tap: each running frame gets the recorded time,
-/// touch, cover, game flags and events, whatever the host offers. Once the tape is played, time stands still.
+/// touch, cover, game flags and events, whatever the host offers. Once the tape is played, game time stands still.
 /// </summary>
 public sealed class TapePlayer : IFrameTap, ITouchSource
 {
@@ -31,22 +31,20 @@ public sealed class TapePlayer : IFrameTap, ITouchSource
     /// <summary>Hands the game its own flags for the frame about to run.</summary>
     public Action<Game, byte>? ApplyGameBits { get; set; }
 
-    /// <summary>Called as each frame begins while the tape plays, before the recorded frame is applied.</summary>
+    /// <summary>Called as each frame begins, before the recorded frame is applied.</summary>
     public Action<Game>? FrameBeginning { get; set; }
 
     void IFrameTap.FrameStarting(Game game, ref float frameTime)
     {
-        if (!Finished)
-        {
-            FrameBeginning?.Invoke(game);
-        }
-
+        // Also once played out: what the last frame left (a game-over panel) is seen as the record saw it.
+        FrameBeginning?.Invoke(game);
         if (Finished || FramesPlayed >= _frames || !_reader.TryNext(out ReplayFrame next))
         {
             BrokeOff |= !Finished && FramesPlayed < _frames;
             Finished = true;
-            // The picture holds: no time passes and the finger stays as it was, so nothing is pressed.
-            frameTime = 0f;
+            // The picture holds: game time stands still (the host's time runs on, for its timed screenshots and
+            // its end) and the finger stays as it was, so nothing is pressed.
+            game.Clock.TimeScale = 0f;
             _frame.Touch = new TouchState(_frame.Touch.Down, _frame.Touch.Position, false, false);
             return;
         }

@@ -104,7 +104,7 @@ public sealed class ReplayGame : IDisposable
     {
         while (!Player.Finished)
         {
-            Game.Frame(0f);
+            Game.Frame(1f / 60f);
         }
     }
 

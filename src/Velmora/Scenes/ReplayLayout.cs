@@ -15,11 +15,12 @@ public static class ReplayLayout
     /// <summary>Beside the score, on the left of the card (the theme button has the right).</summary>
     public static void GameOver(SceneObject card, ReplaySpot spot)
     {
-        Panel badge = UiKit.Panel(card, "NewBestBadge", new Vector2(36f, 196f), new Vector2(214f, 78f), Palette.Red, 39f, blocksTouches: false);
-        UiKit.Label(badge.Owner, "NewBestText", "NEW BEST", Vector2.Zero, new Vector2(214f, 78f), 44f, Color.White);
+        var size = new Vector2(232f, 78f);
+        Panel badge = UiKit.Panel(card, "NewBestBadge", new Vector2(32f, 192f), size, Palette.Red, 39f, blocksTouches: false);
+        UiKit.Label(badge.Owner, "NewBestText", "NEW BEST", Vector2.Zero, size, 40f, Color.White);
         badge.Owner.Active = false;
         spot.Badge = badge.Owner;
-        Button watch = UiKit.Button(card, "GameOverWatchBestButton", WatchBestText, new Vector2(36f, 284f), new Vector2(214f, 64f), Palette.Purple, () => WatchBest(card), fontSize: 32f);
+        Button watch = UiKit.Button(card, "GameOverWatchBestButton", WatchBestText, new Vector2(32f, 282f), new Vector2(232f, 68f), Palette.Purple, () => WatchBest(card), fontSize: 32f);
         watch.Owner.Active = false;
         spot.WatchBest = watch;
     }
@@ -38,10 +39,10 @@ public static class ReplayLayout
     {
         SceneObject canvas = UiKit.CanvasRoot(scene, "ReplayCanvas", 50);
         canvas.KeepAcrossLoads();
-        Panel badge = UiKit.Panel(canvas, "ReplayBadge", new Vector2((Canvas.Width - 520f) * 0.5f, 250f), new Vector2(520f, 96f), Palette.Red, 48f, blocksTouches: false);
-        UiKit.Icon(badge.Owner, "ReplayIcon", SpriteShape.Play, new Vector2(28f, 20f), new Vector2(56f, 56f), Color.White);
-        Label text = UiKit.Label(badge.Owner, "ReplayText", "REPLAY", new Vector2(90f, 0f), new Vector2(410f, 96f), 50f, Color.White);
-        UiKit.Label(canvas, "ReplayHint", "CLICK OR PRESS ANY KEY TO LEAVE", new Vector2(0f, 356f), new Vector2(Canvas.Width, 56f), 36f, Color.White, shadow: Palette.Ink);
+        Panel badge = UiKit.Panel(canvas, "ReplayBadge", new Vector2((Canvas.Width - 520f) * 0.5f, 226f), new Vector2(520f, 90f), Palette.Red, 48f, blocksTouches: false);
+        UiKit.Icon(badge.Owner, "ReplayIcon", SpriteShape.Play, new Vector2(28f, 17f), new Vector2(56f, 56f), Color.White);
+        Label text = UiKit.Label(badge.Owner, "ReplayText", "REPLAY", new Vector2(90f, 0f), new Vector2(410f, 90f), 50f, Color.White);
+        UiKit.Label(canvas, "ReplayHint", "CLICK OR PRESS ANY KEY TO LEAVE", new Vector2(0f, 320f), new Vector2(Canvas.Width, 46f), 32f, Color.White, shadow: Palette.Ink);
         canvas.Add(new Replay.ReplayBadge { Text = text, Watch = watch });
     }
 

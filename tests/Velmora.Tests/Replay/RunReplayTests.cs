@@ -129,6 +129,16 @@ public sealed class RunReplayTests
         Assert.Equal(replay.Hearts, score.HeartValue);
         Assert.True(played.Matches);
         Assert.True(replay.Score > 1f);
+
+        // Played out, the picture holds: the host's time runs on, the run's does not.
+        Vector3 last = recorded[replay.Frames - 1];
+        for (int i = 0; i < 30; i++)
+        {
+            played.Game.Frame(1f / 60f);
+        }
+
+        Assert.Equal(last, played.Game.Scene.Find<RunnerGameManager>()!.Balls[0].Position);
+        Assert.Equal(replay.Score, score.ScoreValue);
     }
 
     [Fact]
