@@ -107,6 +107,7 @@ internal sealed class CommandLine
                 o.AdsMode = ads!;
                 return true;
             }),
+        new("--replay", "FILE", "play a recorded run again (in a window; with --headless as fast as it can, ending with one line)", (r, o) => r.Text(out o._replayFile)),
         new("--write-icons", "DIR", "write the game's icon as PNGs (256, 128 and 48 px) and a Windows .ico into DIR, and exit", (r, o) => r.Text(out o._iconFolder)),
         new("--buttons", null, "list each scene's buttons an input script can click, and exit", (_, o) => o.ListButtons = true),
         new("--help", null, "show this text", (_, o) => o.Help = true),
@@ -121,6 +122,7 @@ internal sealed class CommandLine
     private string? _iconFolder;
     private string? _inputFile;
     private string? _audioOut;
+    private string? _replayFile;
 
     public string? Scene => _scene;
 
@@ -143,6 +145,9 @@ internal sealed class CommandLine
     public bool Autoplay { get; private set; }
 
     public string? InputFile => _inputFile;
+
+    /// <summary>The replay file to play, or null.</summary>
+    public string? ReplayFile => _replayFile;
 
     /// <summary>Every --screenshot given, in the order given.</summary>
     public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
@@ -183,6 +188,13 @@ internal sealed class CommandLine
                 error = reader.Error;
                 return null;
             }
+        }
+
+        if (o._replayFile != null && (o.Autoplay || o._inputFile != null))
+        {
+            // A replay's touches are its record's: nothing else may play.
+            error = "--replay plays a recorded run; it cannot be given with " + (o.Autoplay ? "--autoplay" : "--input");
+            return null;
         }
 
         return o;

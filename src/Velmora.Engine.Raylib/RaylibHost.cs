@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
 using Velmora.Engine.Ui;
 
 namespace Velmora.Engine.Raylib;
@@ -34,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private bool _open;
     private bool _closeRequested;
     private WindowEvents? _window;
+    private Game? _windowGame;
     private int _screenshotCount;
 
     /// <summary>Prepares a host; no window opens yet. F12 screenshots go into the given folder.</summary>
@@ -53,9 +55,6 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>The renderer, made when the window opens.</summary>
     public RaylibRenderer? Renderer { get; private set; }
-
-    /// <summary>Raised when Esc is pressed, before that frame runs (the game pauses a run with it).</summary>
-    public Action? EscapePressed { get; set; }
 
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
@@ -140,6 +139,14 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
         {
             Open(vsync: !settings.Bench);
+        }
+
+        // A host may run one game after another in its window (a replay, then the game again).
+        _closeRequested = false;
+        if (_windowGame != game)
+        {
+            _window = null;
+            _windowGame = game;
         }
 
         Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
@@ -314,8 +321,19 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    /// <summary>Whether any key but F11 and F12 was pressed before this frame (a replay ends on one).</summary>
+    public bool AnyKeyPressed { get; private set; }
+
     private void HandleKeys(Game game)
     {
+        AnyKeyPressed = false;
+        int key;
+        while ((key = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        {
+            // The window's own keys (fullscreen, screenshot) are not the player's answer to anything.
+            AnyKeyPressed |= key != (int)KeyboardKey.F11 && key != (int)KeyboardKey.F12;
+        }
+
         // A slider that has focus takes the arrow keys; otherwise they steer.
         Slider? focused = game.FocusedSlider;
         TouchSource.KeysSteer = focused == null;
@@ -323,18 +341,18 @@ public sealed class RaylibHost : IDisposable
         {
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
             {
-                focused.Nudge(-1);
+                game.Press(GameKey.Left);
             }
 
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
             {
-                focused.Nudge(1);
+                game.Press(GameKey.Right);
             }
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            EscapePressed?.Invoke();
+            game.Press(GameKey.Back);
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))

@@ -47,6 +47,7 @@ public static class VelmoraApp
         }
 
         AdsPlatform.Install(game, ads);
+        game.BackPressed ??= () => Escape(game);
     }
 
     /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Replays;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
 using Velmora.Engine.Sound;
@@ -117,6 +118,49 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>Adds work that runs on this thread before every frame, outside it (platform callbacks, the app in front).</summary>
     public void AddBetweenFrames(Action work) => _betweenFrames.Add(work);
 
+    /// <summary>What reaches the game from outside is shown to this tap (a run being recorded) or taken from it (a replay).</summary>
+    public IFrameTap? Tap { get; set; }
+
+    /// <summary>What the game does with <see cref="GameKey.Back"/> (pause, an ad's back key).</summary>
+    public Action? BackPressed { get; set; }
+
+    /// <summary>Scaled time the frame stepper carries towards the next fixed step.</summary>
+    internal double StepAccumulator
+    {
+        get => _stepper.Accumulator;
+        set => _stepper.Accumulator = value;
+    }
+
+    /// <summary>A key reached the game (between frames): the arrows move the focused slider, Back goes to <see cref="BackPressed"/>.</summary>
+    public void Press(GameKey key)
+    {
+        // A replay's keys are its record's; the host's end the replay instead.
+        if (Tap is TapePlayer)
+        {
+            return;
+        }
+
+        Tap?.KeyPressed(key);
+        Act(key);
+    }
+
+    /// <summary>Does what a key does, without showing it to the tap.</summary>
+    internal void Act(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Back:
+                BackPressed?.Invoke();
+                break;
+            case GameKey.Left:
+                FocusedSlider?.Nudge(-1);
+                break;
+            case GameKey.Right:
+                FocusedSlider?.Nudge(1);
+                break;
+        }
+    }
+
     /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
@@ -138,6 +182,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             _betweenFrames[i]();
         }
 
+        Tap?.FrameStarting(this, ref frameTime);
         InFrame = true;
         try
         {
@@ -190,6 +235,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
         bool wasInFront = !_inBackground && !Covered;
         _inBackground = inBackground;
+        Tap?.BackgroundChanged(inBackground);
         ForegroundChanged(wasInFront);
     }
 
@@ -325,7 +371,10 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
 
         Vector2 canvas = view.ScreenToCanvas(screen);
-        Touch.Update(strip ? new TouchState(false, canvas, false, false) : state with { Position = canvas });
+        TouchState seen = strip ? new TouchState(false, canvas, false, false) : state with { Position = canvas };
+        // Taped as the game saw it, in canvas points, so a replay plays the same whether a banner was up or not.
+        Tap?.Touched(seen);
+        Touch.Update(seen);
         Scene scene = Scene;
         if (began)
         {

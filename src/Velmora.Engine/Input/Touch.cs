@@ -19,6 +19,13 @@ public sealed class Touch
     /// <summary>Position in the game's canvas pixels (1080×1920, origin top-left), mapped from the screen through the viewport.</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>Whether the touch was down when the last frame's input ended: a touch source's next state is read against it.</summary>
+    internal bool WasDown
+    {
+        get => _wasDown;
+        set => _wasDown = value;
+    }
+
     internal void Update(TouchState s)
     {
         Position = s.Position;
