@@ -7,13 +7,12 @@ public sealed class FrameStatsTests
     [Fact]
     public void Figures_LeaveOutTheWarmUpFrames()
     {
-        var stats = new FrameStats(skipFrames: 3, capacity: 4);
+        var stats = new FrameStats(skipFrames: 3, capacity: 128);
         foreach (double ms in new[] { 500.0, 400.0, 300.0 })
         {
             stats.Add(ms, 1_000_000);
         }
 
-        // More frames than the room made up front: the store grows.
         for (int i = 1; i <= 100; i++)
         {
             stats.Add(i, i % 10 == 0 ? 80 : 0);
@@ -56,5 +55,78 @@ public sealed class FrameStatsTests
 
         Assert.Contains("bench (headless): 0 steady frames (first 1 skipped)", line, StringComparison.Ordinal);
         Assert.Contains("median 0.00 ms", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>Frame times spread over three orders of magnitude, in no order, with a tail of slow frames.</summary>
+    private static double FrameTime(int i)
+    {
+        uint h = (uint)i * 2654435761u;
+        double ms = 0.05 + (h % 100_000) / 10_000.0;
+        return i % 97 == 0 ? ms * 40 : ms;
+    }
+
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(FrameStats.MaxExactFrames)]
+    [InlineData(1_300_000)]
+    public void ALongRun_HoldsTheSameMemoryAsAShortOne_AndItsPercentilesStayWithinTheResolution(int frames)
+    {
+        var stats = new FrameStats(skipFrames: 0);
+        long held = stats.RetainedBytes;
+        var exact = new double[frames];
+        long sum = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            exact[i] = FrameTime(i);
+        }
+
+        long before = ThreadAllocations.Start();
+        for (int i = 0; i < frames; i++)
+        {
+            stats.Add(exact[i], i % 3);
+            sum += i % 3;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(exact);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(held, stats.RetainedBytes);
+        Assert.InRange(held, 1, 1 << 20);
+        Assert.Equal(frames <= FrameStats.MaxExactFrames, stats.Exact);
+        foreach (double p in new[] { 0.0, 0.5, 0.9, 0.99, 1.0 })
+        {
+            double want = exact[Math.Clamp((int)Math.Ceiling(p * frames) - 1, 0, frames - 1)];
+            double tolerance = stats.Exact ? 0 : want * BoundedQuantiles.RelativeResolution;
+            Assert.InRange(stats.Percentile(p), want - tolerance, want + tolerance);
+        }
+
+        // Maximum and allocations are sums and extremes: exact whatever the length.
+        Assert.Equal(exact[^1], stats.Max);
+        Assert.Equal(sum / (double)frames, stats.AllocatedPerFrame, 9);
+        Assert.Equal(frames - (frames + 2) / 3, stats.AllocatingFrames);
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.0)]
+    [InlineData(1e-9, 0.0)]
+    [InlineData(3.0, 3.0)]
+    [InlineData(1e15, 1e15)]
+    public void TheHistogram_KeepsZeroAndOutOfRangeValuesInItsEndBuckets(double value, double near)
+    {
+        var q = new BoundedQuantiles(exactCapacity: 0);
+        q.Add(value);
+
+        double got = q.Percentile(0.5);
+
+        Assert.False(q.Exact);
+        if (value >= BoundedQuantiles.Largest)
+        {
+            Assert.Equal(BoundedQuantiles.Largest, got);
+        }
+        else
+        {
+            Assert.InRange(got, near * (1 - BoundedQuantiles.RelativeResolution), near * (1 + BoundedQuantiles.RelativeResolution));
+        }
     }
 }
