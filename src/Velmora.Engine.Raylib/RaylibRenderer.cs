@@ -38,6 +38,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private GpuMesh[] _blendedMeshes = new GpuMesh[64];
     private long _frame;
     private bool _disposed;
+    private FrameDump? _capture;
 
     public RaylibRenderer(Log log)
         : this(log, FontAtlas.Build())
@@ -80,6 +81,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         set => _list.Batching = value;
     }
 
+    /// <summary>
+    /// While set, every frame's draws and state changes are also written into it, as a bare program needs them to draw
+    /// the same picture (the benchmark's replay baseline); the host sets it for the frames it dumps.
+    /// </summary>
+    public FrameDump? Capture
+    {
+        get => _capture;
+        set
+        {
+            _capture = value;
+            _ui.Capture = value;
+            _text.Capture = value;
+        }
+    }
+
     /// <summary>Tells the renderer the pixel size of the target it draws into.</summary>
     public void SetTargetSize(int width, int height)
     {
@@ -95,18 +111,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawCalls = 0;
         _list.Build(scene);
         Camera? cam = _list.Camera;
-        Raylib_cs.Raylib.ClearBackground(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
+        if (_capture != null)
+        {
+            _capture.Width = TargetWidth;
+            _capture.Height = TargetHeight;
+        }
+
+        Raylib_cs.Color clear = UiPainter.ToRl(cam?.Background ?? Color.Black, 1f);
+        Raylib_cs.Raylib.ClearBackground(clear);
+        _capture?.Add(FrameOp.Clear, [FrameDump.Pack(clear.R, clear.G, clear.B, clear.A)]);
         // 2D triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
+        Note(FrameOp.CullBackFaces, false);
         if (cam != null)
         {
             Draw3D(scene, cam);
         }
 
         Rlgl.PushMatrix();
-        Rlgl.Scalef(TargetWidth / Canvas.Width, TargetHeight / Canvas.Height, 1f);
+        float scaleX = TargetWidth / Canvas.Width;
+        float scaleY = TargetHeight / Canvas.Height;
+        Rlgl.Scalef(scaleX, scaleY, 1f);
+        _capture?.Add(FrameOp.PushScale, floats: [scaleX, scaleY]);
         _ui.Draw(scene);
         Rlgl.PopMatrix();
+        _capture?.Add(FrameOp.PopTransform);
         if (_frame % UnusedFramesBeforeUnload == 0)
         {
             DropUnused();
@@ -117,6 +146,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL.
         Rlgl.DrawRenderBatchActive();
+        _capture?.Add(FrameOp.FlushBatch);
         Vector3 camPos = _list.CameraPosition;
         Matrix4x4 viewProjection = CameraMatrices.View(camPos, _list.CameraRotation) * CameraMatrices.Projection(cam);
         Lighting light = scene.Lighting;
@@ -134,8 +164,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         UploadGroups(opaque, ref _opaqueMeshes);
         UploadGroups(blended, ref _blendedMeshes);
         _instances.Upload(_list.Instances);
+        CaptureInstances();
 
         Rlgl.EnableDepthTest();
+        Note(FrameOp.DepthTest, true);
         _shader.Begin(
             viewProjection,
             towardsLight,
@@ -144,23 +176,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             camPos,
             Rgb(fog.Color),
             new Vector2(fog.Start, fog.End));
+        _capture?.Add(FrameOp.BeginScene, floats:
+        [
+            .. FrameDump.Floats(viewProjection), towardsLight.X, towardsLight.Y, towardsLight.Z,
+            light.Color.R, light.Color.G, light.Color.B, light.Ambient.R, light.Ambient.G, light.Ambient.B,
+            camPos.X, camPos.Y, camPos.Z, fog.Color.R, fog.Color.G, fog.Color.B, fog.Start, fog.End,
+        ]);
         if (CullBackFaces)
         {
             Rlgl.EnableBackfaceCulling();
+            Note(FrameOp.CullBackFaces, true);
         }
 
         // Opaque meshes cover what is behind them, so they skip the blend's read of the target.
         Rlgl.DisableColorBlend();
+        Note(FrameOp.ColorBlend, false);
         DrawGroups(opaque, _opaqueMeshes, blended: false);
         Rlgl.EnableColorBlend();
+        Note(FrameOp.ColorBlend, true);
         DrawGroups(opaque, _opaqueMeshes, blended: true);
         Rlgl.DisableBackfaceCulling();
+        Note(FrameOp.CullBackFaces, false);
         // Shadows, see-through meshes, sprites and particles blend over the opaque world in this order.
         Rlgl.DisableDepthMask();
+        Note(FrameOp.DepthMask, false);
         DrawGroups(blended, _blendedMeshes, blended: null);
         Rlgl.EnableDepthMask();
+        Note(FrameOp.DepthMask, true);
         _shader.End();
+        _capture?.Add(FrameOp.EndScene);
         Rlgl.DisableDepthTest();
+        Note(FrameOp.DepthTest, false);
 
         // Dropped uploads (and the meshes they came from) are not held past the frame.
         Array.Clear(_opaqueMeshes, 0, opaque.Length);
@@ -196,15 +242,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             ref readonly DrawGroup group = ref groups[g];
-            _shader.SetMaterial(MaterialParams(group.Switches));
+            Vector4 material = MaterialParams(group.Switches);
+            _shader.SetMaterial(material);
+            _capture?.Add(FrameOp.Material, floats: [material.X, material.Y, material.Z, material.W]);
             ReadOnlySpan<Raylib_cs.Mesh> parts = mesh.Parts;
             for (int i = 0; i < parts.Length; i++)
             {
                 _shader.DrawInstances(parts[i], buffer, group.First, group.Count);
+                _capture?.Add(FrameOp.DrawInstances, [_capture.MeshIndex(mesh.Source), i, group.First, group.Count]);
                 LastDrawCalls++;
             }
 
             LastMeshDraws += group.Count;
+        }
+    }
+
+    private void Note(FrameOp op, bool on) => _capture?.Add(op, [on ? 1 : 0]);
+
+    /// <summary>The frame's instances go into the dump as uploaded (a dump holds one frame).</summary>
+    private void CaptureInstances()
+    {
+        if (_capture == null)
+        {
+            return;
+        }
+
+        _capture.Instances.Clear();
+        foreach (DrawInstance d in _list.Instances)
+        {
+            _capture.Instances.Add(d);
         }
     }
 
