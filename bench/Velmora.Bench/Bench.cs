@@ -300,15 +300,19 @@ internal sealed partial class Bench
         Console.WriteLine();
         Console.WriteLine("this build beside the earlier one (--before)");
         var ratios = new List<double>();
+        var nows = new List<double>();
+        var thens = new List<double>();
         for (int r = 0; r < _runs; r++)
         {
             Frames now = Frames.Parse(Game("--scene", "RunnerGamePlay", "--autoplay", "--bench", "--seconds", Num(_s.WindowSeconds)), "window frame");
             Frames then = Frames.Parse(Check(ChildRun.Start(Launcher(before), ArgsFor(before, Seed, "--scene", "RunnerGamePlay", "--autoplay", "--bench", "--seconds", Num(_s.WindowSeconds)), Timeout), "earlier game"), "window frame");
             ratios.Add(now.Median / then.Median);
+            nows.Add(now.Median);
+            thens.Add(then.Median);
             Console.WriteLine(string.Format(Inv, "  run {0}: this build {1:0.00} ms, the earlier {2:0.00} ms, {3:0.00}×", r + 1, now.Median, then.Median, ratios[^1]));
         }
 
-        _table.Add(Row("window frame vs the earlier build", "", "", F(Median(ratios)) + "× earlier", "≤ 0.7×", Met(Median(ratios) <= 0.7)));
+        _table.Add(Row("window frame vs the earlier build, ms", F(Median(nows)), F(Median(thens)) + " earlier build", F(Median(ratios)) + "× earlier", "≤ 0.7×", Met(Median(ratios) <= 0.7)));
         var shares = new List<string>();
         double worst = 0;
         foreach (string seed in new[] { "7", "11" })
