@@ -57,12 +57,30 @@ public sealed class FrameStatsTests
         Assert.Contains("median 0.00 ms", line, StringComparison.Ordinal);
     }
 
-    /// <summary>Frame times spread over three orders of magnitude, in no order, with a tail of slow frames.</summary>
-    private static double FrameTime(int i)
+    /// <summary>A thousand frame times over four orders of magnitude, taken in turn, so a run's exact percentiles are known without keeping it.</summary>
+    private static readonly double[] Times = Enumerable.Range(0, 1000)
+        .Select(i => 0.05 + ((uint)i * 2654435761u % 100_000) / 10_000.0 * (i % 97 == 0 ? 40 : 1))
+        .ToArray();
+
+    /// <summary>The nearest-rank percentile of a run that took <see cref="Times"/> in turn for a number of frames.</summary>
+    private static double ExactPercentile(double p, int frames)
     {
-        uint h = (uint)i * 2654435761u;
-        double ms = 0.05 + (h % 100_000) / 10_000.0;
-        return i % 97 == 0 ? ms * 40 : ms;
+        long rank = Math.Clamp((long)Math.Ceiling(p * frames) - 1, 0, frames - 1);
+        (double Time, int Count)[] counted = Times
+            .Select((t, i) => (t, frames / Times.Length + (i < frames % Times.Length ? 1 : 0)))
+            .OrderBy(c => c.t)
+            .ToArray();
+        long seen = 0;
+        foreach ((double time, int count) in counted)
+        {
+            seen += count;
+            if (seen > rank)
+            {
+                return time;
+            }
+        }
+
+        throw new InvalidOperationException("no frames");
     }
 
     [Theory]
@@ -73,22 +91,17 @@ public sealed class FrameStatsTests
     {
         var stats = new FrameStats(skipFrames: 0);
         long held = stats.RetainedBytes;
-        var exact = new double[frames];
         long sum = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            exact[i] = FrameTime(i);
-        }
+        double[] times = Times;
 
         long before = ThreadAllocations.Start();
         for (int i = 0; i < frames; i++)
         {
-            stats.Add(exact[i], i % 3);
+            stats.Add(times[i % times.Length], i % 3);
             sum += i % 3;
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(exact);
 
         Assert.Equal(0, allocated);
         Assert.Equal(held, stats.RetainedBytes);
@@ -96,13 +109,13 @@ public sealed class FrameStatsTests
         Assert.Equal(frames <= FrameStats.MaxExactFrames, stats.Exact);
         foreach (double p in new[] { 0.0, 0.5, 0.9, 0.99, 1.0 })
         {
-            double want = exact[Math.Clamp((int)Math.Ceiling(p * frames) - 1, 0, frames - 1)];
+            double want = ExactPercentile(p, frames);
             double tolerance = stats.Exact ? 0 : want * BoundedQuantiles.RelativeResolution;
             Assert.InRange(stats.Percentile(p), want - tolerance, want + tolerance);
         }
 
         // Maximum and allocations are sums and extremes: exact whatever the length.
-        Assert.Equal(exact[^1], stats.Max);
+        Assert.Equal(Times.Max(), stats.Max);
         Assert.Equal(sum / (double)frames, stats.AllocatedPerFrame, 9);
         Assert.Equal(frames - (frames + 2) / 3, stats.AllocatingFrames);
     }
