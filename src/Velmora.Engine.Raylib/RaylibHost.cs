@@ -181,6 +181,7 @@ public sealed class RaylibHost : IDisposable
 
             game.Frame(dt);
             double now = game.Clock.UnscaledTime;
+            // A dump has to watch the frame being drawn, so it is set up before the draw that a screenshot then saves.
             bool dumping = nextDump < dumps.Length && now >= dumps[nextDump].At - 1e-9;
             if (dumping)
             {
@@ -200,6 +201,7 @@ public sealed class RaylibHost : IDisposable
                     }
                 }
             }
+
             if (_keyShotPending)
             {
                 _keyShotPending = false;
