@@ -78,6 +78,16 @@ internal sealed class CommandLine
             o._screenshots.Add(new TimedScreenshot(at, file!));
             return true;
         }),
+        new("--dump-frame", "T FILE", "write what the frame at T seconds draws to FILE, for the benchmark's replay (window runs)", (r, o) =>
+        {
+            if (!r.Number(0, 1e7, out double at) || !r.Text(out string? file))
+            {
+                return false;
+            }
+
+            o._frameDumps.Add(new TimedScreenshot(at, file!));
+            return true;
+        }),
         new("--bench", null, "print frame-time figures at exit", (_, o) => o.Bench = true),
         new("--unbatched", null, "draw every mesh with its own call (the reference for batched drawing)", (_, o) => o.Unbatched = true),
         new(
@@ -117,6 +127,7 @@ internal sealed class CommandLine
     public static readonly string Usage = MakeUsage();
 
     private readonly List<TimedScreenshot> _screenshots = new();
+    private readonly List<TimedScreenshot> _frameDumps = new();
     private string? _scene;
     private string? _dataDir;
     private string? _iconFolder;
@@ -151,6 +162,9 @@ internal sealed class CommandLine
 
     /// <summary>Every --screenshot given, in the order given.</summary>
     public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
+
+    /// <summary>Every --dump-frame given, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> FrameDumps => _frameDumps;
 
     public bool Bench { get; private set; }
 
@@ -206,6 +220,7 @@ internal sealed class CommandLine
         Seconds = headless ? Seconds ?? DefaultHeadlessSeconds : Seconds,
         FrameRate = FpsGiven ? Fps : null,
         Screenshots = Screenshots,
+        FrameDumps = FrameDumps,
         Bench = Bench,
         Unbatched = Unbatched,
     };

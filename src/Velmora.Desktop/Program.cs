@@ -379,6 +379,11 @@ internal static class Program
             log.Write("--screenshot needs a window; ignored in a headless run");
         }
 
+        if (options.FrameDumps.Count > 0)
+        {
+            log.Write("--dump-frame needs a window; ignored in a headless run");
+        }
+
         if (options.Seconds == null)
         {
             log.Write("headless run of " + CommandLine.DefaultHeadlessSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time (no --seconds given)");

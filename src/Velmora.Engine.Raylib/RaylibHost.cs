@@ -59,7 +59,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
-    /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
+    /// <summary>Timed screenshots and frame dumps of the last run that could not be written or were not reached.</summary>
     public int FailedScreenshots { get; private set; }
 
     /// <summary>Frames after the first scene load before its garbage is handed back (the music renders meanwhile).</summary>
@@ -161,6 +161,8 @@ public sealed class RaylibHost : IDisposable
         // Taken in time order, whatever order they were given in; two at one time come in the same frame.
         TimedScreenshot[] shots = settings.Screenshots.OrderBy(t => t.At).ToArray();
         int nextShot = 0;
+        TimedScreenshot[] dumps = settings.FrameDumps.OrderBy(t => t.At).ToArray();
+        int nextDump = 0;
         FailedScreenshots = 0;
         float? fixedFrameTime = settings.FixedFrameTime;
         recorder.BeginFrame();
@@ -185,8 +187,28 @@ public sealed class RaylibHost : IDisposable
             }
 
             game.Frame(dt);
-            DrawFrame(game);
             double now = game.Clock.UnscaledTime;
+            // A dump has to watch the frame being drawn, so it is set up before the draw that a screenshot then saves.
+            bool dumping = nextDump < dumps.Length && now >= dumps[nextDump].At - 1e-9;
+            if (dumping)
+            {
+                Renderer!.Capture = new Rendering.FrameDump { Time = now };
+            }
+
+            DrawFrame(game);
+            if (dumping)
+            {
+                Rendering.FrameDump dump = Renderer!.Capture!;
+                Renderer.Capture = null;
+                for (; nextDump < dumps.Length && now >= dumps[nextDump].At - 1e-9; nextDump++)
+                {
+                    if (!WriteDump(dump, FullPath(dumps[nextDump].File)))
+                    {
+                        FailedScreenshots++;
+                    }
+                }
+            }
+
             if (_keyShotPending)
             {
                 _keyShotPending = false;
@@ -231,6 +253,13 @@ public sealed class RaylibHost : IDisposable
             {
                 break;
             }
+        }
+
+        for (; nextDump < dumps.Length; nextDump++)
+        {
+            FailedScreenshots++;
+            _log.Write("frame dump " + dumps[nextDump].File + " not written: the run ended before "
+                + dumps[nextDump].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
         for (; nextShot < shots.Length; nextShot++)
@@ -294,6 +323,21 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.UnloadImage(img);
         _log.Write(ok ? "screenshot saved to " + path : "screenshot could not be written to " + path);
         return ok;
+    }
+
+    private bool WriteDump(Rendering.FrameDump dump, string path)
+    {
+        try
+        {
+            dump.Write(path);
+            _log.Write("frame dump saved to " + path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Write("frame dump could not be written to " + path + ": " + e.Message);
+            return false;
+        }
     }
 
     private static string FullPath(string file)

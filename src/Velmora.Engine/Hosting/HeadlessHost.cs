@@ -16,9 +16,6 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Length of an allocation window of a benchmarked run, in game time.</summary>
     private const double AllocationWindowSeconds = 10;
 
-    /// <summary>Most frames a benchmarked run makes room for up front (a longer run grows the store).</summary>
-    private const int MaxPreparedFrames = 1 << 22;
-
     /// <summary>A host at <paramref name="fps"/>; with <paramref name="audioOut"/> the game's mix is written there as a WAV file.</summary>
     public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f, Stream? audioOut = null, string audioOutName = "the audio file")
     {
@@ -81,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
         var recorder = new FrameRecorder(
             Game.Log,
             settings.Bench,
-            capacity: (int)Math.Min(frames, MaxPreparedFrames - 1) + 1,
+            capacity: (int)Math.Min(frames, FrameStats.MaxExactFrames),
             allocationWindowFrames: (int)Math.Round(AllocationWindowSeconds / FrameTime));
         recorder.Start();
         long i = 0;
