@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Bench;
 
@@ -22,6 +23,11 @@ internal sealed partial class Bench
 
     /// <summary>Moments of the dumped run, in seconds since the start in "RunnerGamePlay" (the bot is running by 1.5 s).</summary>
     private static readonly double[] DumpMoments = { 1.5, 4, 6, 8 };
+
+    /// <summary>Moments of a run from the splash with the banner up: the ads scene, and the start screen after SKIP (at 9 s).</summary>
+    private static readonly double[] BannerMoments = { 8, 11 };
+
+    private const double BannerSkip = 9;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(15);
@@ -104,11 +110,35 @@ internal sealed partial class Bench
         }
 
         Game(args.ToArray());
+        (string differing, double worst) = CompareReplays(DumpMoments, "frame-");
+        _table.Add(Row("replay picture vs game's, % pixels off", differing, "—", "—", "≤ 0.1 % (the same picture)", Met(worst <= 0.001)));
+
+        // The banner's band is drawn with its own clears, clip, viewport and transform: the dump has to carry them too.
+        // These frames are only checked; the timed replay stays the run's own frames.
+        Console.WriteLine("the same under the banner: a run from the splash (seed " + Seed + "), frames dumped at " + string.Join(", ", BannerMoments.Select(m => Num(m) + " s")) + ", SKIP pressed at " + Num(BannerSkip) + " s");
+        string script = Path.Combine(_s.Scratch, "banner-skip.txt");
+        File.WriteAllText(script, Num(BannerSkip) + " click SkipButton\n");
+        var banner = new List<string> { "--input", script, "--fps", "60", "--seconds", Num(BannerMoments[^1] + 0.5) };
+        foreach (double m in BannerMoments)
+        {
+            string name = Path.Combine(_s.Pictures, "banner-" + Num(m));
+            banner.AddRange(new[] { "--screenshot", Num(m), name + "-game.png", "--dump-frame", Num(m), name + ".vfd" });
+        }
+
+        Game(banner.ToArray());
+        bool bandShown = BannerMoments.All(m => FrameDump.Read(Path.Combine(_s.Pictures, "banner-" + Num(m) + ".vfd")).Commands.Any(c => c.Op == FrameOp.Scissor));
+        (differing, worst) = CompareReplays(BannerMoments, "banner-");
+        _table.Add(Row("same under the banner, % pixels off", differing + (bandShown ? "" : " (no banner shown)"), "—", "—", "≤ 0.1 % (the same picture)", Met(bandShown && worst <= 0.001)));
+    }
+
+    /// <summary>Draws each dumped moment with the replay and compares its picture with the game's screenshot.</summary>
+    private (string Differing, double Worst) CompareReplays(double[] moments, string prefix)
+    {
         var differing = new List<string>();
         double worst = 0;
-        foreach (double m in DumpMoments)
+        foreach (double m in moments)
         {
-            string name = Path.Combine(_s.Pictures, "frame-" + Num(m));
+            string name = Path.Combine(_s.Pictures, prefix + Num(m));
             Check(ChildRun.Start(Launcher(_s.Self), new List<string>(Launched(_s.Self)) { "--replay-shot", name + ".vfd", name + "-replay.png" }, Timeout), "replay screenshot");
             var d = Pictures.Compare(name + "-game.png", name + "-replay.png", out string? problem);
             if (d is not var (share, largest))
@@ -121,7 +151,7 @@ internal sealed partial class Bench
             worst = Math.Max(worst, share);
         }
 
-        _table.Add(Row("replay picture vs game's, % pixels off", string.Join(" ", differing), "—", "—", "≤ 0.1 % (the same picture)", Met(worst <= 0.001)));
+        return (string.Join(" ", differing), worst);
     }
 
     /// <summary>Uncapped window runs of the game, the game unbatched, the replay and the two cube baselines, interleaved.</summary>

@@ -253,8 +253,22 @@ internal sealed unsafe class Replay : IDisposable
                     Rlgl.PushMatrix();
                     Rlgl.Scalef(f[0], f[1], 1f);
                     break;
+                case FrameOp.PushTransform:
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(f[0], f[1], 0f);
+                    Rlgl.Scalef(f[2], f[3], 1f);
+                    break;
                 case FrameOp.PopTransform:
                     Rlgl.PopMatrix();
+                    break;
+                case FrameOp.Scissor:
+                    Raylib.BeginScissorMode(n[0], n[1], n[2], n[3]);
+                    break;
+                case FrameOp.EndScissor:
+                    Raylib.EndScissorMode();
+                    break;
+                case FrameOp.Viewport:
+                    Rlgl.Viewport(n[0], n[1], n[2], n[3]);
                     break;
                 case FrameOp.Rectangle:
                     Raylib.DrawRectangleRec(new Rectangle(f[0], f[1], f[2], f[3]), ColorOf(n[0]));

@@ -124,18 +124,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (view.IsInset)
         {
             // The game's band is cleared to its sky; what lies beside and beyond it is bars, as around the window's picture.
-            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            Clear(RlColor.Black);
             area = ToTarget(view);
             Raylib_cs.Raylib.BeginScissorMode(area.x, area.y, area.w, area.h);
-            Raylib_cs.Raylib.ClearBackground(background);
+            _capture?.Add(FrameOp.Scissor, [area.x, area.y, area.w, area.h]);
+            Clear(background);
             Raylib_cs.Raylib.EndScissorMode();
+            _capture?.Add(FrameOp.EndScissor);
         }
         else
         {
-            Raylib_cs.Raylib.ClearBackground(background);
+            Clear(background);
         }
 
-        _capture?.Add(FrameOp.Clear, [FrameDump.Pack(background.R, background.G, background.B, background.A)]);
         // 2D triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
         Note(FrameOp.CullBackFaces, false);
@@ -143,9 +144,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL (origin bottom-left).
             Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(area.x, TargetHeight - area.y - area.h, area.w, area.h);
+            _capture?.Add(FrameOp.FlushBatch);
+            Viewport(area.x, TargetHeight - area.y - area.h, area.w, area.h);
             Draw3D(scene, cam);
-            Rlgl.Viewport(0, 0, TargetWidth, TargetHeight);
+            Viewport(0, 0, TargetWidth, TargetHeight);
         }
 
         Rlgl.PushMatrix();
@@ -173,9 +175,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return (x, y, (int)MathF.Round((pos.X + size.X) * sx) - x, (int)MathF.Round((pos.Y + size.Y) * sy) - y);
     }
 
+    private void Clear(RlColor color)
+    {
+        Raylib_cs.Raylib.ClearBackground(color);
+        _capture?.Add(FrameOp.Clear, [UiPainter.Pack(color)]);
+    }
+
+    private void Viewport(int x, int y, int w, int h)
+    {
+        Rlgl.Viewport(x, y, w, h);
+        _capture?.Add(FrameOp.Viewport, [x, y, w, h]);
+    }
+
     private void Draw3D(Scene scene, Camera cam)
     {
-        _capture?.Add(FrameOp.FlushBatch);
         Vector3 camPos = _list.CameraPosition;
         Matrix4x4 viewProjection = CameraMatrices.View(camPos, _list.CameraRotation) * CameraMatrices.Projection(cam);
         Lighting light = scene.Lighting;

@@ -47,9 +47,13 @@ internal sealed class UiPainter
                 if (wantBand)
                 {
                     Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.W, area.H);
+                    Capture?.Add(FrameOp.Scissor, [area.X, area.Y, area.W, area.H]);
+                    Vector2 offset = view.Offset;
+                    float scale = view.Scale;
                     Rlgl.PushMatrix();
-                    Rlgl.Translatef(view.Offset.X, view.Offset.Y, 0f);
-                    Rlgl.Scalef(view.Scale, view.Scale, 1f);
+                    Rlgl.Translatef(offset.X, offset.Y, 0f);
+                    Rlgl.Scalef(scale, scale, 1f);
+                    Capture?.Add(FrameOp.PushTransform, floats: [offset.X, offset.Y, scale, scale]);
                 }
                 else
                 {
@@ -68,11 +72,13 @@ internal sealed class UiPainter
         }
     }
 
-    private static void EndBand()
+    private void EndBand()
     {
         // The scissor flushes the batch, so what was drawn in the band is clipped before the matrix goes.
         Raylib_cs.Raylib.EndScissorMode();
+        Capture?.Add(FrameOp.EndScissor);
         Rlgl.PopMatrix();
+        Capture?.Add(FrameOp.PopTransform);
     }
 
     private static Vector2 OriginAbove(SceneObject obj)

@@ -60,6 +60,18 @@ public enum FrameOp : byte
 
     /// <summary>A line of text in the game's font. Ints: colour, then the codepoints. Floats: x, y, font size, spacing.</summary>
     Text,
+
+    /// <summary>Clip what follows to a rectangle of the target (raylib's scissor mode; sends the batch first). Ints: x, y, width, height in pixels, top-left origin.</summary>
+    Scissor,
+
+    /// <summary>Stop clipping (sends the batch first). No values.</summary>
+    EndScissor,
+
+    /// <summary>Set the GL viewport. Ints: x, y, width, height in pixels, bottom-left origin as GL takes them.</summary>
+    Viewport,
+
+    /// <summary>Push the 2D transform, move it, then scale it. Floats: x and y offset, x and y scale.</summary>
+    PushTransform,
 }
 
 /// <summary>One step of a frame dump: what to do and its values.</summary>
@@ -76,7 +88,10 @@ public readonly record struct FrameCommand(FrameOp Op, int[] Ints, float[] Float
 /// </remarks>
 public sealed class FrameDump
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    // New ops go last, so the numbers of the others stay; this follows the last one.
+    private const FrameOp LastOp = FrameOp.PushTransform;
 
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("VELMORA FRAME DUMP\n");
 
@@ -231,7 +246,8 @@ public sealed class FrameDump
         int version = BitConverter.ToInt32(file, at);
         if (version != Version)
         {
-            throw new FrameDumpException(name + " is a frame dump of version " + version + ", not " + Version);
+            // An older dump lacks steps this build's renderer takes (the banner's band), so it would replay wrongly.
+            throw new FrameDumpException(name + " is a frame dump of version " + version + ", not " + Version + ": dump the frame again with this build");
         }
 
         int length = BitConverter.ToInt32(file, at + 4);
@@ -340,7 +356,7 @@ public sealed class FrameDump
         for (int c = 0; c < commands; c++)
         {
             byte op = r.ReadByte();
-            if (op > (byte)FrameOp.Text)
+            if (op > (byte)LastOp)
             {
                 throw new FrameDumpException(name + " is damaged: step " + c + " has the unknown op " + op);
             }
@@ -376,6 +392,8 @@ public sealed class FrameDump
             FrameOp.Material => (0, 4),
             FrameOp.DrawInstances => (4, 0),
             FrameOp.PushScale => (0, 2),
+            FrameOp.PushTransform => (0, 4),
+            FrameOp.Scissor or FrameOp.Viewport => (4, 0),
             FrameOp.Rectangle => (1, 4),
             FrameOp.RoundedRectangle => (2, 5),
             FrameOp.RoundedOutline => (2, 6),

@@ -83,6 +83,66 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void FrameDumpedUnderTheBanner_HoldsTheBandsClearsClipViewportAndTransform()
+    {
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
+        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
+        string dir = Directory.CreateTempSubdirectory("velmora-band-").FullName;
+        try
+        {
+            string dump = Path.Combine(dir, "band.vfd");
+
+            // With every load filled, the ads scene's banner is up from its first frames.
+            DesktopProcess.Result run = DesktopProcess.Run(
+                xvfbRun!,
+                new[]
+                {
+                    "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(), "--scene", "Ads", "--ads", "fill",
+                    "--fps", "60", "--seconds", "0.6", "--dump-frame", "0.4", dump, "--data-dir", dir,
+                },
+                DesktopProcess.RepoRoot(),
+                ExitTimeout);
+
+            Assert.True(run.ExitCode == 0, "the window run exited with " + run.ExitCode + "\n" + run.Output);
+            Engine.Rendering.FrameDump frame = Engine.Rendering.FrameDump.Read(dump);
+            List<Engine.Rendering.FrameCommand> steps = frame.Commands;
+            string all = string.Join(" ", steps.Select(c => c.Op));
+            Assert.True(steps.Count > 8 && steps[1].Op == Engine.Rendering.FrameOp.Scissor, all);
+
+            // Bars black, then the band alone cleared to the sky: a band along the top with bars beside it.
+            Assert.Equal(
+                [Engine.Rendering.FrameOp.Clear, Engine.Rendering.FrameOp.Scissor, Engine.Rendering.FrameOp.Clear, Engine.Rendering.FrameOp.EndScissor],
+                steps.Take(4).Select(c => c.Op));
+            Assert.Equal(Engine.Rendering.FrameDump.Pack(0, 0, 0, 255), steps[0].Ints[0]);
+            int[] band = steps[1].Ints;
+            Assert.True(band[0] > 0 && band[1] == 0 && band[2] == frame.Width - 2 * band[0] && band[3] < frame.Height, string.Join(",", band));
+
+            // The 3D pass in the band (GL counts rows from the bottom), then the whole target again.
+            int[][] viewports = steps.Where(c => c.Op == Engine.Rendering.FrameOp.Viewport).Select(c => c.Ints).ToArray();
+            Assert.Equal(2, viewports.Length);
+            Assert.Equal([band[0], frame.Height - band[3], band[2], band[3]], viewports[0]);
+            Assert.Equal([0, 0, frame.Width, frame.Height], viewports[1]);
+
+            // The game's canvases go into the band clipped to it; the banner's own strip comes after, on the screen.
+            int into = steps.FindIndex(c => c.Op == Engine.Rendering.FrameOp.PushTransform);
+            Assert.True(into > 0 && steps[into - 1].Op == Engine.Rendering.FrameOp.Scissor, all);
+            Assert.Equal(band, steps[into - 1].Ints);
+            float[] move = steps[into].Floats;
+            float toTarget = frame.Width / 1080f;
+            Assert.Equal(band[0], move[0] * toTarget, 1f);
+            Assert.Equal(band[2], 1080f * move[2] * toTarget, 1f);
+            Assert.Equal(move[2], move[3]);
+            int outOf = steps.FindIndex(into, c => c.Op == Engine.Rendering.FrameOp.EndScissor);
+            Assert.True(outOf > into + 1 && steps[outOf + 1].Op == Engine.Rendering.FrameOp.PopTransform, all);
+            Assert.Contains(steps.Skip(outOf + 2), c => c.Op == Engine.Rendering.FrameOp.Text);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void RunFrame_ShowsFloorDownToTheBottomOfThePicture_AndRaylibSpeaksThroughTheGameLog()
     {
         string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
