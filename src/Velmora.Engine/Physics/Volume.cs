@@ -16,8 +16,21 @@ public abstract class Volume : Component
     [field: KeptOnRecycle]
     internal int Id { get; private set; }
 
+    private bool _enabled = true;
+
     /// <summary>A switched-off volume takes part in no contacts; switching it on again while overlapping reports anew.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                Scene?.NoteLivenessChange();
+            }
+        }
+    }
 
     // The world shape the contact check last worked out, kept while the owner's world values and the
     // volume's own shape stay as they were (most volumes stand still between two checks).
@@ -109,6 +122,7 @@ public abstract class Volume : Component
     {
         scene.Volumes.Add(this);
         scene.VolumeChanges++;
+        scene.VolumesJoined++;
         InScene = true;
     }
 

@@ -55,12 +55,30 @@ public sealed class Scene
     /// <summary>Behaviours that have not entered yet, in creation order.</summary>
     internal List<Behaviour> Unentered { get; } = new();
 
+    /// <summary>The count of changes to <see cref="LivenessChanges"/> when the last entering pass began.</summary>
+    internal int EnterPassChanges { get; set; } = -1;
+
+    /// <summary>Every behaviour created before this order was looked at by the last entering pass.</summary>
+    internal long EnterPassLookedBelow { get; set; }
+
+    /// <summary>The creation order the next behaviour gets.</summary>
+    internal long NextOrder => _nextOrder;
+
+    /// <summary>
+    /// Counts changes that may bring a behaviour or volume to life: an object shown or hung elsewhere, a behaviour
+    /// or volume switched on. Lists of the live ones look through everything again only when it has moved.
+    /// </summary>
+    internal int LivenessChanges { get; private set; }
+
+    /// <summary>Counts volumes that joined the scene.</summary>
+    internal int VolumesJoined { get; set; }
+
     // Only the behaviours whose type overrides a per-frame hook, in creation order.
-    internal List<Behaviour> FixedStepBehaviours { get; } = new();
+    internal BehaviourRoster FixedStepBehaviours { get; } = new();
 
-    internal List<Behaviour> FrameBehaviours { get; } = new();
+    internal BehaviourRoster FrameBehaviours { get; } = new();
 
-    internal List<Behaviour> LateFrameBehaviours { get; } = new();
+    internal BehaviourRoster LateFrameBehaviours { get; } = new();
 
     public List<Volume> Volumes { get; } = new();
 
@@ -109,6 +127,8 @@ public sealed class Scene
             return first;
         }
     }
+
+    internal void NoteLivenessChange() => LivenessChanges++;
 
     /// <summary>Adds a freshly built object tree to the scene and returns its root.</summary>
     public SceneObject Add(SceneObject root)
@@ -506,9 +526,9 @@ public sealed class Scene
 
         DropRemoved(Behaviours);
         DropRemoved(Unentered);
-        DropRemoved(FixedStepBehaviours);
-        DropRemoved(FrameBehaviours);
-        DropRemoved(LateFrameBehaviours);
+        FixedStepBehaviours.DropRemoved();
+        FrameBehaviours.DropRemoved();
+        LateFrameBehaviours.DropRemoved();
         DropRemoved(Volumes);
         DropRemoved(Renderers);
         DropRemoved(Sprites);
@@ -548,7 +568,7 @@ public sealed class Scene
         list.RemoveRange(kept, items.Length - kept);
     }
 
-    private static void DropRemoved<T>(List<T> list) where T : Component
+    internal static void DropRemoved<T>(List<T> list) where T : Component
     {
         Span<T> items = CollectionsMarshal.AsSpan(list);
         int i = 0;

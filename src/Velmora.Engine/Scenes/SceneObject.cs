@@ -80,6 +80,7 @@ public sealed class SceneObject
             {
                 _active = value;
                 MarkShownStale();
+                Scene?.NoteLivenessChange();
             }
         }
     }
@@ -415,6 +416,12 @@ public sealed class SceneObject
         MarkMoved();
         MarkShownStale();
         MarkBodyStale();
+        Scene?.NoteLivenessChange();
+        if (parent?.Scene != null && parent.Scene != Scene)
+        {
+            parent.Scene.NoteLivenessChange();
+        }
+
         if (parent?.Scene != null && Scene == null)
         {
             parent.Scene.Adopt(this);
