@@ -284,7 +284,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     void IFrameCallbacks.Contacts()
     {
         Scene scene = Scene;
-        scene.Contacts.Detect(scene.Volumes);
+        scene.Contacts.Detect(scene);
         IReadOnlyList<(Volume A, Volume B)> began = scene.Contacts.Began;
         for (int i = 0; i < began.Count; i++)
         {

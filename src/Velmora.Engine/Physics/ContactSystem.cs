@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Scenes;
 
 namespace Velmora.Engine.Physics;
 
@@ -26,6 +27,12 @@ public sealed class ContactSystem
     private HashSet<long> _previous = new();
     private readonly List<(Volume A, Volume B)> _began = new();
 
+    // What the scene's counters stood at when the last check gathered its volumes: unchanged, no volume can have
+    // joined the live ones since.
+    private List<Volume>? _gatheredList;
+    private int _gatheredLiveness;
+    private int _gatheredJoined;
+
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
 
@@ -52,15 +59,35 @@ public sealed class ContactSystem
         /// <summary>Bounds of the whole path since the last check.</summary>
         public Vector3 Min;
         public Vector3 Max;
+
+        /// <summary>The volume's shape stamp the entry was worked out from.</summary>
+        public int ShapeStamp;
     }
 
     /// <summary>Runs one detection over the scene's live volumes.</summary>
     public void Detect(List<Volume> volumes)
     {
+        _gatheredList = null;
+        Detect(volumes, mayHaveNew: true);
+    }
+
+    /// <summary>Runs one detection over a scene's live volumes, looking for newly live ones only when some may be.</summary>
+    internal void Detect(Scene scene)
+    {
+        List<Volume> volumes = scene.Volumes;
+        bool mayHaveNew = volumes != _gatheredList || scene.LivenessChanges != _gatheredLiveness || scene.VolumesJoined != _gatheredJoined;
+        _gatheredList = volumes;
+        _gatheredLiveness = scene.LivenessChanges;
+        _gatheredJoined = scene.VolumesJoined;
+        Detect(volumes, mayHaveNew);
+    }
+
+    private void Detect(List<Volume> volumes, bool mayHaveNew)
+    {
         _lastCheck = _check;
         _check = Interlocked.Increment(ref _nextCheck);
         _began.Clear();
-        Gather(volumes);
+        Gather(volumes, mayHaveNew);
         SortByMinZ();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -116,7 +143,9 @@ public sealed class ContactSystem
     /// Keeps last check's entries that are still live in their order, adds the newly live ones at the end, and
     /// computes every entry's world shape and path.
     /// </summary>
-    private void Gather(List<Volume> volumes)
+    /// <param name="volumes">The scene's volumes.</param>
+    /// <param name="mayHaveNew">False when no volume can have joined or come to life since the last check.</param>
+    private void Gather(List<Volume> volumes, bool mayHaveNew)
     {
         int kept = 0;
         for (int i = 0; i < _count; i++)
@@ -125,7 +154,12 @@ public sealed class ContactSystem
             if (v.InScene && v.InContacts)
             {
                 v.ContactCheck = _check;
-                _entries[kept++].Volume = v;
+                if (kept != i)
+                {
+                    _entries[kept] = _entries[i];
+                }
+
+                kept++;
             }
         }
 
@@ -134,8 +168,9 @@ public sealed class ContactSystem
             _entries[i].Volume = null!;
         }
 
+        int keptCount = kept;
         _count = kept;
-        for (int i = 0; i < volumes.Count; i++)
+        for (int i = 0; mayHaveNew && i < volumes.Count; i++)
         {
             Volume v = volumes[i];
             if (v.ContactCheck == _check || !v.InContacts)
@@ -159,6 +194,14 @@ public sealed class ContactSystem
             Volume v = e.Volume;
             e.Body = v.HasBody;
             ref readonly WorldShape shape = ref v.CurrentShape();
+            // A volume that stood still through the last two checks keeps its entry as it is.
+            if (i < keptCount && e.ShapeStamp == v.ShapeStamp && e.Moved == Vector3.Zero && v.SweptCheck == _lastCheck && _lastCheck > 0)
+            {
+                v.SweptCheck = _check;
+                continue;
+            }
+
+            e.ShapeStamp = v.ShapeStamp;
             e.IsBox = shape.IsBox;
             e.Center = shape.Center;
             e.Ax = shape.Ax;

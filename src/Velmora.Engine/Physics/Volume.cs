@@ -40,6 +40,8 @@ public abstract class Volume : Component
     private int _shapeVersion;
     [KeptOnRecycle]
     private WorldShape _shape;
+    [KeptOnRecycle]
+    private int _shapeStamp;
 
     private Vector3 _center;
 
@@ -80,6 +82,9 @@ public abstract class Volume : Component
 
     internal Vector3 SweptFrom { get; set; }
 
+    /// <summary>A number that changes each time the kept world shape is worked out again.</summary>
+    internal int ShapeStamp => _shapeStamp;
+
     /// <summary>The world shape for a contact check, worked out again only when the owner or the shape changed.</summary>
     internal ref readonly WorldShape CurrentShape()
     {
@@ -89,6 +94,7 @@ public abstract class Volume : Component
             _shapeVersion = owner.EnsureWorld();
             _shapeOwner = owner;
             ComputeShape(out _shape);
+            _shapeStamp++;
         }
 
         return ref _shape;
