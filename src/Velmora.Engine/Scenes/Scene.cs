@@ -68,7 +68,7 @@ public sealed class Scene
     /// Counts changes that may bring a behaviour or volume to life: an object shown or hung elsewhere, a behaviour
     /// or volume switched on. Lists of the live ones look through everything again only when it has moved.
     /// </summary>
-    internal int LivenessChanges { get; private set; }
+    public int LivenessChanges { get; private set; }
 
     /// <summary>Counts volumes that joined the scene.</summary>
     internal int VolumesJoined { get; set; }

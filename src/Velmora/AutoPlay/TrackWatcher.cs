@@ -20,6 +20,12 @@ internal sealed class TrackWatcher
 
     private readonly List<AheadVolume> _live = new();
 
+    // The watched ones that were live when the scene's liveness count last moved, in the same order: one that was
+    // not live then cannot be live before the count moves again.
+    private readonly List<(Volume Volume, AheadKind Kind)> _mayBeLive = new();
+    private int _mayBeLiveAt;
+    private bool _mayBeLiveStale = true;
+
     private enum Makeup
     {
         Neither,
@@ -31,10 +37,24 @@ internal sealed class TrackWatcher
     public ReadOnlySpan<AheadVolume> Live(Scene scene)
     {
         Watch(scene);
-        _live.Clear();
-        for (int v = 0; v < _watched.Count; v++)
+        if (_mayBeLiveStale || scene.LivenessChanges != _mayBeLiveAt)
         {
-            (Volume vol, AheadKind kind) = _watched[v];
+            _mayBeLiveStale = false;
+            _mayBeLive.Clear();
+            _mayBeLiveAt = scene.LivenessChanges;
+            for (int v = 0; v < _watched.Count; v++)
+            {
+                if (_watched[v].Volume.IsLive)
+                {
+                    _mayBeLive.Add(_watched[v]);
+                }
+            }
+        }
+
+        _live.Clear();
+        for (int v = 0; v < _mayBeLive.Count; v++)
+        {
+            (Volume vol, AheadKind kind) = _mayBeLive[v];
             if (!vol.IsLive)
             {
                 continue;
@@ -80,6 +100,8 @@ internal sealed class TrackWatcher
         {
             return;
         }
+
+        _mayBeLiveStale = true;
 
         if (!ReferenceEquals(scene, _watchedScene))
         {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scenes;
 
@@ -24,7 +23,9 @@ public sealed class VisualSpin : Behaviour
             return;
         }
 
-        _angle = (_angle + DegreesPerSecond * Clock.DeltaTime) % 360f;
-        _mesh.VisualRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f);
+        float angle = _angle + DegreesPerSecond * Clock.DeltaTime;
+        // The remainder is the angle itself inside a turn: the library call is only needed past it.
+        _angle = angle >= 360f || angle <= -360f ? angle % 360f : angle;
+        _mesh.SpinAboutUp(_angle);
     }
 }
