@@ -32,6 +32,8 @@ public sealed class ContactSystem
     private List<Volume>? _gatheredList;
     private int _gatheredLiveness;
     private int _gatheredJoined;
+    private int _gatheredVolumeChanges;
+    private int _gatheredRemovals;
 
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
@@ -68,26 +70,33 @@ public sealed class ContactSystem
     public void Detect(List<Volume> volumes)
     {
         _gatheredList = null;
-        Detect(volumes, mayHaveNew: true);
+        Detect(volumes, mayHaveNew: true, mayHaveLeft: true);
     }
 
-    /// <summary>Runs one detection over a scene's live volumes, looking for newly live ones only when some may be.</summary>
+    /// <summary>
+    /// Runs one detection over a scene's live volumes, looking for newly live ones only when some may be, and
+    /// checking the last ones only when some may have left.
+    /// </summary>
     internal void Detect(Scene scene)
     {
         List<Volume> volumes = scene.Volumes;
-        bool mayHaveNew = volumes != _gatheredList || scene.LivenessChanges != _gatheredLiveness || scene.VolumesJoined != _gatheredJoined;
+        bool sameScene = volumes == _gatheredList && scene.LivenessChanges == _gatheredLiveness;
+        bool mayHaveNew = !sameScene || scene.VolumesJoined != _gatheredJoined;
+        bool mayHaveLeft = !sameScene || scene.VolumeChanges != _gatheredVolumeChanges || scene.RemovalChanges != _gatheredRemovals;
         _gatheredList = volumes;
         _gatheredLiveness = scene.LivenessChanges;
         _gatheredJoined = scene.VolumesJoined;
-        Detect(volumes, mayHaveNew);
+        _gatheredVolumeChanges = scene.VolumeChanges;
+        _gatheredRemovals = scene.RemovalChanges;
+        Detect(volumes, mayHaveNew, mayHaveLeft);
     }
 
-    private void Detect(List<Volume> volumes, bool mayHaveNew)
+    private void Detect(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft)
     {
         _lastCheck = _check;
         _check = Interlocked.Increment(ref _nextCheck);
         _began.Clear();
-        Gather(volumes, mayHaveNew);
+        Gather(volumes, mayHaveNew, mayHaveLeft);
         SortByMinZ();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -145,10 +154,13 @@ public sealed class ContactSystem
     /// </summary>
     /// <param name="volumes">The scene's volumes.</param>
     /// <param name="mayHaveNew">False when no volume can have joined or come to life since the last check.</param>
-    private void Gather(List<Volume> volumes, bool mayHaveNew)
+    /// <param name="mayHaveLeft">False when none of the last check's volumes can have been hidden, switched off or removed since.</param>
+    private void Gather(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft)
     {
-        int kept = 0;
-        for (int i = 0; i < _count; i++)
+        // The look for new ones needs this pass's marks on the kept ones.
+        mayHaveLeft |= mayHaveNew;
+        int kept = mayHaveLeft ? 0 : _count;
+        for (int i = 0; mayHaveLeft && i < _count; i++)
         {
             Volume v = _entries[i].Volume;
             if (v.InScene && v.InContacts)

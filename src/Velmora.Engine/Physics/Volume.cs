@@ -134,7 +134,7 @@ public abstract class Volume : Component
 
     internal override void Detach(Scene scene)
     {
-        scene.Volumes.Remove(this);
+        scene.Unlist(scene.Volumes, this);
         scene.VolumeChanges++;
         InScene = false;
     }

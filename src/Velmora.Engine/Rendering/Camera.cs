@@ -60,5 +60,5 @@ public sealed class Camera : Component
 
     internal override void Attach(Scene scene) => scene.Cameras.Add(this);
 
-    internal override void Detach(Scene scene) => scene.Cameras.Remove(this);
+    internal override void Detach(Scene scene) => scene.Unlist(scene.Cameras, this);
 }

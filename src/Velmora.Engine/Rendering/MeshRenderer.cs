@@ -56,5 +56,5 @@ public sealed class MeshRenderer : Component
 
     internal override void Attach(Scene scene) => scene.Renderers.Add(this);
 
-    internal override void Detach(Scene scene) => scene.Renderers.Remove(this);
+    internal override void Detach(Scene scene) => scene.Unlist(scene.Renderers, this);
 }

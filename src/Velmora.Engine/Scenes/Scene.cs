@@ -22,6 +22,9 @@ public sealed class Scene
     private readonly List<SceneObject> _removedRoots = new();
     private readonly List<Template> _recyclers = new();
 
+    // Set while due removals are marked: the compaction right after them drops the removed from every list.
+    private bool _removing;
+
     // Objects by tag (the empty tag left out), each list in creation order, so lookups by tag scan only their own.
     private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
     private long _nextObjectOrder;
@@ -72,6 +75,9 @@ public sealed class Scene
 
     /// <summary>Counts volumes that joined the scene.</summary>
     internal int VolumesJoined { get; set; }
+
+    /// <summary>Counts removals asked for at once and removals carried out: either may take a volume out of contacts.</summary>
+    internal int RemovalChanges { get; private set; }
 
     // Only the behaviours whose type overrides a per-frame hook, in creation order.
     internal BehaviourRoster FixedStepBehaviours { get; } = new();
@@ -129,6 +135,16 @@ public sealed class Scene
     }
 
     internal void NoteLivenessChange() => LivenessChanges++;
+
+    /// <summary>Takes a leaving component out of one of the scene's lists: at once, or while removals run, by the compaction that follows them.</summary>
+    internal void Unlist<T>(List<T> list, T component) where T : Component
+    {
+        // One pass over each list then, instead of a search through it for every component that goes.
+        if (!_removing)
+        {
+            list.Remove(component);
+        }
+    }
 
     /// <summary>Adds a freshly built object tree to the scene and returns its root.</summary>
     public SceneObject Add(SceneObject root)
@@ -213,6 +229,7 @@ public sealed class Scene
         {
             obj.RemovalAsked = true;
             _pendingRemovals.Add(obj);
+            RemovalChanges++;
         }
     }
 
@@ -474,18 +491,27 @@ public sealed class Scene
             return;
         }
 
-        for (int i = 0; i < _pendingRemovals.Count; i++)
+        RemovalChanges++;
+        _removing = true;
+        try
         {
-            SceneObject o = _pendingRemovals[i];
-            if (!o.Removed)
+            for (int i = 0; i < _pendingRemovals.Count; i++)
             {
-                o.DetachFromParentForRemoval();
-                MarkRemoved(o);
-                if (o.Source != null)
+                SceneObject o = _pendingRemovals[i];
+                if (!o.Removed)
                 {
-                    _removedRoots.Add(o);
+                    o.DetachFromParentForRemoval();
+                    MarkRemoved(o);
+                    if (o.Source != null)
+                    {
+                        _removedRoots.Add(o);
+                    }
                 }
             }
+        }
+        finally
+        {
+            _removing = false;
         }
 
         _pendingRemovals.Clear();
