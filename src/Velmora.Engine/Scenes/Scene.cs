@@ -22,8 +22,12 @@ public sealed class Scene
     private readonly List<SceneObject> _removedRoots = new();
     private readonly List<Template> _recyclers = new();
 
-    // Set while due removals are marked: the compaction right after them drops the removed from every list.
+    // Set while due removals are marked: the compaction right after them drops the removed from the lists they
+    // were in, and only from those.
     private bool _removing;
+    private readonly List<object> _listsLeft = new();
+    private readonly List<List<SceneObject>> _tagListsLeft = new();
+    private bool _behavioursLeft;
 
     // Objects by tag (the empty tag left out), each list in creation order, so lookups by tag scan only their own.
     private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
@@ -143,6 +147,10 @@ public sealed class Scene
         if (!_removing)
         {
             list.Remove(component);
+        }
+        else if (!_listsLeft.Contains(list))
+        {
+            _listsLeft.Add(list);
         }
     }
 
@@ -529,9 +537,15 @@ public sealed class Scene
     private void MarkRemoved(SceneObject obj)
     {
         obj.Removed = true;
+        if (_removing && obj.Tag.Length > 0 && _tagged.TryGetValue(obj.Tag, out List<SceneObject>? tagged) && !_tagListsLeft.Contains(tagged))
+        {
+            _tagListsLeft.Add(tagged);
+        }
+
         IReadOnlyList<Component> cs = obj.Components;
         for (int i = 0; i < cs.Count; i++)
         {
+            _behavioursLeft |= cs[i] is Behaviour;
             cs[i].Detach(this);
         }
 
@@ -542,29 +556,45 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Drops the removed from the lists they were in; every other list holds none.</summary>
     private void Compact()
     {
         DropRemovedObjects(_objects);
-        foreach (List<SceneObject> list in _tagged.Values)
+        for (int i = 0; i < _tagListsLeft.Count; i++)
         {
-            DropRemovedObjects(list);
+            DropRemovedObjects(_tagListsLeft[i]);
         }
 
-        DropRemoved(Behaviours);
-        DropRemoved(Unentered);
-        FixedStepBehaviours.DropRemoved();
-        FrameBehaviours.DropRemoved();
-        LateFrameBehaviours.DropRemoved();
-        DropRemoved(Volumes);
-        DropRemoved(Renderers);
-        DropRemoved(Sprites);
-        DropRemoved(Cameras);
-        DropRemoved(AnimationPlayers);
-        DropRemoved(SoundPlayers);
-        DropRemoved(ParticleEmitters);
-        DropRemoved(Canvases);
+        _tagListsLeft.Clear();
+        if (_behavioursLeft)
+        {
+            _behavioursLeft = false;
+            DropRemoved(Behaviours);
+            DropRemoved(Unentered);
+            FixedStepBehaviours.DropRemoved();
+            FrameBehaviours.DropRemoved();
+            LateFrameBehaviours.DropRemoved();
+        }
+
+        DropRemovedIfLeft(Volumes);
+        DropRemovedIfLeft(Renderers);
+        DropRemovedIfLeft(Sprites);
+        DropRemovedIfLeft(Cameras);
+        DropRemovedIfLeft(AnimationPlayers);
+        DropRemovedIfLeft(SoundPlayers);
+        DropRemovedIfLeft(ParticleEmitters);
+        DropRemovedIfLeft(Canvases);
+        _listsLeft.Clear();
         _timedRemovals.RemoveAll(static r => r.Obj.Removed);
         Sequences.DropRemoved();
+    }
+
+    private void DropRemovedIfLeft<T>(List<T> list) where T : Component
+    {
+        if (_listsLeft.Contains(list))
+        {
+            DropRemoved(list);
+        }
     }
 
     // RemoveAll without a delegate call per item: compaction runs at the end of every frame that removed something.
