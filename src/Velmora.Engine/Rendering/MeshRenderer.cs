@@ -22,18 +22,19 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow { get; set; }
 
     private Quaternion _visualRotation = Quaternion.Identity;
-    private float _spinDegrees;
-    private bool _spinPending;
+    private float _spinRate;
+    private double _spinSince;
+    private bool _spinning;
 
     /// <summary>Drawing only: a visual turn in the mesh's own space on top of the owner's (a rolling ball).</summary>
     public Quaternion VisualRotation
     {
         get
         {
-            if (_spinPending)
+            if (_spinning && Scene != null)
             {
-                _visualRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _spinDegrees * MathF.PI / 180f);
-                _spinPending = false;
+                double degrees = (Scene.Game.Clock.Time - _spinSince) * _spinRate % 360.0;
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)degrees * MathF.PI / 180f);
             }
 
             return _visualRotation;
@@ -42,16 +43,20 @@ public sealed class MeshRenderer : Component
         set
         {
             _visualRotation = value;
-            _spinPending = false;
+            _spinning = false;
         }
     }
 
-    /// <summary>Sets the visual turn to an angle about the mesh's upright axis; worked out only when something reads it.</summary>
-    /// <remarks>Spinning things set it every frame, and a frame that is not drawn never needs the turn.</remarks>
-    public void SpinAboutUp(float degrees)
+    /// <summary>Spins the drawing about the mesh's upright axis, from a moment of game time on.</summary>
+    /// <remarks>
+    /// The turn is worked out from the game clock when it is read, so a spinning thing needs no work in frames that
+    /// are not drawn; it stands still with game time (a pause, an ad in front).
+    /// </remarks>
+    public void SpinAboutUp(float degreesPerSecond, double since)
     {
-        _spinDegrees = degrees;
-        _spinPending = true;
+        _spinRate = degreesPerSecond;
+        _spinSince = since;
+        _spinning = true;
     }
 
     internal override void Attach(Scene scene) => scene.Renderers.Add(this);
