@@ -77,8 +77,8 @@ public sealed class Scene
     /// </summary>
     public int LivenessChanges { get; private set; }
 
-    /// <summary>Counts volumes that joined the scene.</summary>
-    internal int VolumesJoined { get; set; }
+    /// <summary>Counts volumes that joined the scene (never those that left: a reader can tell when a new one may be there).</summary>
+    public int VolumesJoined { get; internal set; }
 
     /// <summary>Counts removals asked for at once and removals carried out: either may take a volume out of contacts.</summary>
     internal int RemovalChanges { get; private set; }

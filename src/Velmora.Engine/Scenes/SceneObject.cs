@@ -262,6 +262,12 @@ public sealed class SceneObject
         Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
         p = Vector3.Transform(p - _localPosition, InverseTurn());
         Vector3 s = _localScale;
+        // Dividing by exactly one changes no bit, and most objects keep their scale of one.
+        if (s == Vector3.One)
+        {
+            return p;
+        }
+
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
 

@@ -10,7 +10,8 @@ namespace Velmora.AutoPlay;
 /// <summary>The bot's eyes on the track: which of the scene's volumes are hazards or pickups, and where the live ones are.</summary>
 internal sealed class TrackWatcher
 {
-    // The scene's hazard and pickup volumes in scene order, sorted out again only when volumes come or go.
+    // The scene's hazard and pickup volumes in scene order, sorted out again only when volumes come: one that left is
+    // removed, never live again, and passed over until the next sorting drops it.
     private readonly List<(Volume Volume, AheadKind Kind)> _watched = new();
     private Scene? _watchedScene;
     private int _watchedChanges;
@@ -93,10 +94,10 @@ internal sealed class TrackWatcher
         return x;
     }
 
-    /// <summary>Sorts the scene's volumes into hazards and pickups when volumes have come or gone since the last time.</summary>
+    /// <summary>Sorts the scene's volumes into hazards and pickups when volumes have come since the last time.</summary>
     private void Watch(Scene scene)
     {
-        if (ReferenceEquals(scene, _watchedScene) && scene.VolumeChanges == _watchedChanges)
+        if (ReferenceEquals(scene, _watchedScene) && scene.VolumesJoined == _watchedChanges)
         {
             return;
         }
@@ -109,7 +110,7 @@ internal sealed class TrackWatcher
         }
 
         _watchedScene = scene;
-        _watchedChanges = scene.VolumeChanges;
+        _watchedChanges = scene.VolumesJoined;
         _watched.Clear();
         List<Volume> volumes = scene.Volumes;
         for (int v = 0; v < volumes.Count; v++)
