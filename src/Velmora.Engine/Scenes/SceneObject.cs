@@ -37,13 +37,6 @@ public sealed class SceneObject
 
     // The local turn-and-scale matrix and the inverse turn, each kept with the very values it was made from: most
     // moves change only the position, and the same values give the same results bit for bit.
-    private Quaternion _turnScaleRotation;
-    private Vector3 _turnScaleScale;
-    private Matrix4x4 _turnScale;
-    private bool _turnScaleKept;
-    private Quaternion _inverseOf;
-    private Quaternion _inverseTurn;
-    private bool _inverseKept;
 
     public SceneObject(string name, string tag = "")
     {
@@ -260,7 +253,7 @@ public sealed class SceneObject
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _localPosition, InverseTurn());
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         Vector3 s = _localScale;
         // Dividing by exactly one changes no bit, and most objects keep their scale of one.
         if (s == Vector3.One)
@@ -367,7 +360,7 @@ public sealed class SceneObject
             return;
         }
 
-        Matrix4x4 local = TurnScale();
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
         local.Translation = _localPosition;
         if (_parent == null)
         {
@@ -385,43 +378,6 @@ public sealed class SceneObject
 
         _worldStale = false;
     }
-
-    private Matrix4x4 TurnScale()
-    {
-        if (!_turnScaleKept || !SameBits(_turnScaleRotation, _localRotation) || !SameBits(_turnScaleScale, _localScale))
-        {
-            _turnScale = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
-            _turnScaleRotation = _localRotation;
-            _turnScaleScale = _localScale;
-            _turnScaleKept = true;
-        }
-
-        return _turnScale;
-    }
-
-    private Quaternion InverseTurn()
-    {
-        if (!_inverseKept || !SameBits(_inverseOf, _localRotation))
-        {
-            _inverseTurn = Quaternion.Inverse(_localRotation);
-            _inverseOf = _localRotation;
-            _inverseKept = true;
-        }
-
-        return _inverseTurn;
-    }
-
-    // Bits, not values: -0 and +0 are equal values that can give different results.
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Turns by a rotation about the object's own axes (applied before the current turn).</summary>
     public void Rotate(Quaternion turn)
