@@ -62,7 +62,7 @@ public sealed class Scene
     /// <summary>Behaviours that have not entered yet, in creation order.</summary>
     internal List<Behaviour> Unentered { get; } = new();
 
-    /// <summary>The count of changes to <see cref="LivenessChanges"/> when the last entering pass began.</summary>
+    /// <summary>What <see cref="LivenessChanges"/> stood at when the last entering pass began.</summary>
     internal int EnterPassChanges { get; set; } = -1;
 
     /// <summary>Every behaviour created before this order was looked at by the last entering pass.</summary>
