@@ -195,5 +195,5 @@ public sealed class AnimationPlayer : Component
 
     internal override void Attach(Scene scene) => scene.AnimationPlayers.Add(this);
 
-    internal override void Detach(Scene scene) => scene.AnimationPlayers.Remove(this);
+    internal override void Detach(Scene scene) => scene.Unlist(scene.AnimationPlayers, this);
 }

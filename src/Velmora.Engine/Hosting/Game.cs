@@ -292,9 +292,13 @@ public sealed class Game : IFrameCallbacks, IDisposable
     void IFrameCallbacks.Enter()
     {
         // Behaviours that enter here may add others; those enter in this same pass.
-        List<Behaviour> bs = Scene.Unentered;
+        Scene scene = Scene;
+        List<Behaviour> bs = scene.Unentered;
+        int changes = scene.LivenessChanges;
+        // What the last pass found not live stays so until something comes to life: then only newer ones need a look.
+        int start = changes == scene.EnterPassChanges ? FirstFrom(bs, scene.EnterPassLookedBelow) : 0;
         bool anyEntered = false;
-        for (int i = 0; i < bs.Count; i++)
+        for (int i = start; i < bs.Count; i++)
         {
             Behaviour b = bs[i];
             if (!b.Entered && b.IsLive)
@@ -309,14 +313,38 @@ public sealed class Game : IFrameCallbacks, IDisposable
         {
             bs.RemoveAll(static b => b.Entered);
         }
+
+        scene.EnterPassChanges = changes;
+        scene.EnterPassLookedBelow = scene.NextOrder;
     }
 
-    void IFrameCallbacks.FixedStep() => RunEntered(Scene.FixedStepBehaviours, Hook.FixedStep);
+    /// <summary>The index of the first behaviour of a list in creation order created at or after <paramref name="order"/>.</summary>
+    private static int FirstFrom(List<Behaviour> bs, long order)
+    {
+        int lo = 0;
+        int hi = bs.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (bs[mid].Order < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    void IFrameCallbacks.FixedStep() => RunEntered(Scene, Scene.FixedStepBehaviours, Hook.FixedStep);
 
     void IFrameCallbacks.Contacts()
     {
         Scene scene = Scene;
-        scene.Contacts.Detect(scene.Volumes);
+        scene.Contacts.Detect(scene);
         IReadOnlyList<(Volume A, Volume B)> began = scene.Contacts.Began;
         for (int i = 0; i < began.Count; i++)
         {
@@ -455,7 +483,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         return best;
     }
 
-    void IFrameCallbacks.Frame() => RunEntered(Scene.FrameBehaviours, Hook.Frame);
+    void IFrameCallbacks.Frame() => RunEntered(Scene, Scene.FrameBehaviours, Hook.Frame);
 
     void IFrameCallbacks.Sequences() => Scene.Sequences.RunDue();
 
@@ -488,7 +516,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
-    void IFrameCallbacks.LateFrame() => RunEntered(Scene.LateFrameBehaviours, Hook.LateFrame);
+    void IFrameCallbacks.LateFrame() => RunEntered(Scene, Scene.LateFrameBehaviours, Hook.LateFrame);
 
     void IFrameCallbacks.EndOfFrame()
     {
@@ -502,30 +530,48 @@ public sealed class Game : IFrameCallbacks, IDisposable
     }
 
     /// <summary>Calls one hook on every live entered behaviour that has it; those added meanwhile wait for the next frame.</summary>
-    private static void RunEntered(List<Behaviour> bs, Hook hook)
+    private static void RunEntered(Scene scene, BehaviourRoster roster, Hook hook)
     {
-        int n = bs.Count;
-        for (int i = 0; i < n; i++)
+        int end = roster.Count;
+        int changes = scene.LivenessChanges;
+        List<Behaviour> mayRun = roster.MayRun(changes);
+        int n = mayRun.Count;
+        for (int k = 0; k < n; k++)
         {
-            Behaviour b = bs[i];
-            if (!b.Entered || !b.IsLive)
+            Behaviour b = mayRun[k];
+            Call(b, hook);
+            if (scene.LivenessChanges != changes)
             {
-                continue;
-            }
+                // A hook brought something to life: the rest of the pass looks at every behaviour after this one.
+                for (int i = roster.IndexFrom(b.Order + 1); i < end; i++)
+                {
+                    Call(roster[i], hook);
+                }
 
-            // A switch, not a delegate: the frame loop allocates nothing.
-            switch (hook)
-            {
-                case Hook.FixedStep:
-                    b.OnFixedStep();
-                    break;
-                case Hook.Frame:
-                    b.OnFrame();
-                    break;
-                default:
-                    b.OnLateFrame();
-                    break;
+                return;
             }
+        }
+    }
+
+    private static void Call(Behaviour b, Hook hook)
+    {
+        if (!b.Entered || !b.IsLive)
+        {
+            return;
+        }
+
+        // A switch, not a delegate: the frame loop allocates nothing.
+        switch (hook)
+        {
+            case Hook.FixedStep:
+                b.OnFixedStep();
+                break;
+            case Hook.Frame:
+                b.OnFrame();
+                break;
+            default:
+                b.OnLateFrame();
+                break;
         }
     }
 

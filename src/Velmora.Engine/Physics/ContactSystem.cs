@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Scenes;
 
 namespace Velmora.Engine.Physics;
 
@@ -26,6 +27,14 @@ public sealed class ContactSystem
     private HashSet<long> _previous = new();
     private readonly List<(Volume A, Volume B)> _began = new();
 
+    // What the scene's counters stood at when the last check gathered its volumes: unchanged, no volume can have
+    // joined the live ones since.
+    private List<Volume>? _gatheredList;
+    private int _gatheredLiveness;
+    private int _gatheredJoined;
+    private int _gatheredVolumeChanges;
+    private int _gatheredRemovals;
+
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
 
@@ -52,15 +61,42 @@ public sealed class ContactSystem
         /// <summary>Bounds of the whole path since the last check.</summary>
         public Vector3 Min;
         public Vector3 Max;
+
+        /// <summary>The volume's shape stamp the entry was worked out from.</summary>
+        public int ShapeStamp;
     }
 
     /// <summary>Runs one detection over the scene's live volumes.</summary>
     public void Detect(List<Volume> volumes)
     {
+        _gatheredList = null;
+        Detect(volumes, mayHaveNew: true, mayHaveLeft: true);
+    }
+
+    /// <summary>
+    /// Runs one detection over a scene's live volumes, looking for newly live ones only when some may be, and
+    /// checking the last ones only when some may have left.
+    /// </summary>
+    internal void Detect(Scene scene)
+    {
+        List<Volume> volumes = scene.Volumes;
+        bool sameScene = volumes == _gatheredList && scene.LivenessChanges == _gatheredLiveness;
+        bool mayHaveNew = !sameScene || scene.VolumesJoined != _gatheredJoined;
+        bool mayHaveLeft = !sameScene || scene.VolumeChanges != _gatheredVolumeChanges || scene.RemovalChanges != _gatheredRemovals;
+        _gatheredList = volumes;
+        _gatheredLiveness = scene.LivenessChanges;
+        _gatheredJoined = scene.VolumesJoined;
+        _gatheredVolumeChanges = scene.VolumeChanges;
+        _gatheredRemovals = scene.RemovalChanges;
+        Detect(volumes, mayHaveNew, mayHaveLeft);
+    }
+
+    private void Detect(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft)
+    {
         _lastCheck = _check;
         _check = Interlocked.Increment(ref _nextCheck);
         _began.Clear();
-        Gather(volumes);
+        Gather(volumes, mayHaveNew, mayHaveLeft);
         SortByMinZ();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -116,16 +152,26 @@ public sealed class ContactSystem
     /// Keeps last check's entries that are still live in their order, adds the newly live ones at the end, and
     /// computes every entry's world shape and path.
     /// </summary>
-    private void Gather(List<Volume> volumes)
+    /// <param name="volumes">The scene's volumes.</param>
+    /// <param name="mayHaveNew">False when no volume can have joined or come to life since the last check.</param>
+    /// <param name="mayHaveLeft">False when none of the last check's volumes can have been hidden, switched off or removed since.</param>
+    private void Gather(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft)
     {
-        int kept = 0;
-        for (int i = 0; i < _count; i++)
+        // The look for new ones needs this pass's marks on the kept ones.
+        mayHaveLeft |= mayHaveNew;
+        int kept = mayHaveLeft ? 0 : _count;
+        for (int i = 0; mayHaveLeft && i < _count; i++)
         {
             Volume v = _entries[i].Volume;
             if (v.InScene && v.InContacts)
             {
                 v.ContactCheck = _check;
-                _entries[kept++].Volume = v;
+                if (kept != i)
+                {
+                    _entries[kept] = _entries[i];
+                }
+
+                kept++;
             }
         }
 
@@ -134,8 +180,9 @@ public sealed class ContactSystem
             _entries[i].Volume = null!;
         }
 
+        int keptCount = kept;
         _count = kept;
-        for (int i = 0; i < volumes.Count; i++)
+        for (int i = 0; mayHaveNew && i < volumes.Count; i++)
         {
             Volume v = volumes[i];
             if (v.ContactCheck == _check || !v.InContacts)
@@ -159,6 +206,14 @@ public sealed class ContactSystem
             Volume v = e.Volume;
             e.Body = v.HasBody;
             ref readonly WorldShape shape = ref v.CurrentShape();
+            // A volume that stood still through the last two checks keeps its entry as it is.
+            if (i < keptCount && e.ShapeStamp == v.ShapeStamp && e.Moved == Vector3.Zero && v.SweptCheck == _lastCheck && _lastCheck > 0)
+            {
+                v.SweptCheck = _check;
+                continue;
+            }
+
+            e.ShapeStamp = v.ShapeStamp;
             e.IsBox = shape.IsBox;
             e.Center = shape.Center;
             e.Ax = shape.Ax;

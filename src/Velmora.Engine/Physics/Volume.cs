@@ -16,8 +16,21 @@ public abstract class Volume : Component
     [field: KeptOnRecycle]
     internal int Id { get; private set; }
 
+    private bool _enabled = true;
+
     /// <summary>A switched-off volume takes part in no contacts; switching it on again while overlapping reports anew.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                Scene?.NoteLivenessChange();
+            }
+        }
+    }
 
     // The world shape the contact check last worked out, kept while the owner's world values and the
     // volume's own shape stay as they were (most volumes stand still between two checks).
@@ -27,6 +40,8 @@ public abstract class Volume : Component
     private int _shapeVersion;
     [KeptOnRecycle]
     private WorldShape _shape;
+    [KeptOnRecycle]
+    private int _shapeStamp;
 
     private Vector3 _center;
 
@@ -67,6 +82,9 @@ public abstract class Volume : Component
 
     internal Vector3 SweptFrom { get; set; }
 
+    /// <summary>A number that changes each time the kept world shape is worked out again.</summary>
+    internal int ShapeStamp => _shapeStamp;
+
     /// <summary>The world shape for a contact check, worked out again only when the owner or the shape changed.</summary>
     internal ref readonly WorldShape CurrentShape()
     {
@@ -76,6 +94,7 @@ public abstract class Volume : Component
             _shapeVersion = owner.EnsureWorld();
             _shapeOwner = owner;
             ComputeShape(out _shape);
+            _shapeStamp++;
         }
 
         return ref _shape;
@@ -109,12 +128,13 @@ public abstract class Volume : Component
     {
         scene.Volumes.Add(this);
         scene.VolumeChanges++;
+        scene.VolumesJoined++;
         InScene = true;
     }
 
     internal override void Detach(Scene scene)
     {
-        scene.Volumes.Remove(this);
+        scene.Unlist(scene.Volumes, this);
         scene.VolumeChanges++;
         InScene = false;
     }

@@ -28,26 +28,10 @@ public sealed class Camera : Component
     /// A ray from the camera through a point of the portrait canvas (pixels, origin top-left, y down).
     /// </summary>
     /// <remarks>Perspective rays start at the camera; orthographic rays start on its near plane.</remarks>
-    public Ray ScreenPointToRay(Vector2 canvasPoint)
-    {
-        float aspect = Canvas.Width / Canvas.Height;
-        float nx = canvasPoint.X / Canvas.Width * 2f - 1f;
-        float ny = 1f - canvasPoint.Y / Canvas.Height * 2f;
-        Quaternion r = Owner.Rotation;
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, r);
-        Vector3 right = Vector3.Transform(Vector3.UnitX, r);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, r);
-        Vector3 origin = Owner.Position;
-        if (Orthographic)
-        {
-            Vector3 o = origin + right * (nx * OrthographicSize * aspect) + up * (ny * OrthographicSize) + forward * Near;
-            return new Ray(o, forward);
-        }
+    public Ray ScreenPointToRay(Vector2 canvasPoint) => RaysNow().Through(canvasPoint);
 
-        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        Vector3 d = forward + right * (nx * tanHalf * aspect) + up * (ny * tanHalf);
-        return new Ray(origin, Vector3.Normalize(d));
-    }
+    /// <summary>Rays through canvas points with the camera as it stands now, for casting many at once.</summary>
+    public CanvasRays RaysNow() => new(this);
 
     /// <summary>The canvas point a world point shows at, and its depth along the view (negative: behind).</summary>
     public Vector2 WorldToCanvasPoint(Vector3 world, out float depth)
@@ -76,5 +60,5 @@ public sealed class Camera : Component
 
     internal override void Attach(Scene scene) => scene.Cameras.Add(this);
 
-    internal override void Detach(Scene scene) => scene.Cameras.Remove(this);
+    internal override void Detach(Scene scene) => scene.Unlist(scene.Cameras, this);
 }

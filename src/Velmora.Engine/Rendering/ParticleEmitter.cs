@@ -81,5 +81,5 @@ public sealed class ParticleEmitter : Component
 
     internal override void Attach(Scene scene) => scene.ParticleEmitters.Add(this);
 
-    internal override void Detach(Scene scene) => scene.ParticleEmitters.Remove(this);
+    internal override void Detach(Scene scene) => scene.Unlist(scene.ParticleEmitters, this);
 }

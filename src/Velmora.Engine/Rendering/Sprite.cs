@@ -19,5 +19,5 @@ public sealed class Sprite : Component
 
     internal override void Attach(Scene scene) => scene.Sprites.Add(this);
 
-    internal override void Detach(Scene scene) => scene.Sprites.Remove(this);
+    internal override void Detach(Scene scene) => scene.Unlist(scene.Sprites, this);
 }

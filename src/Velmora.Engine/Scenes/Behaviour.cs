@@ -31,8 +31,21 @@ namespace Velmora.Engine.Scenes;
     | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Behaviour : Component
 {
+    private bool _enabled = true;
+
     /// <summary>A disabled behaviour gets no hooks.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                Scene?.NoteLivenessChange();
+            }
+        }
+    }
 
     /// <summary>Set once <see cref="OnEnter"/> has run.</summary>
     public bool Entered { get; internal set; }

@@ -22,6 +22,13 @@ public sealed class Scene
     private readonly List<SceneObject> _removedRoots = new();
     private readonly List<Template> _recyclers = new();
 
+    // Set while due removals are marked: the compaction right after them drops the removed from the lists they
+    // were in, and only from those.
+    private bool _removing;
+    private readonly List<object> _listsLeft = new();
+    private readonly List<List<SceneObject>> _tagListsLeft = new();
+    private bool _behavioursLeft;
+
     // Objects by tag (the empty tag left out), each list in creation order, so lookups by tag scan only their own.
     private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
     private long _nextObjectOrder;
@@ -55,12 +62,33 @@ public sealed class Scene
     /// <summary>Behaviours that have not entered yet, in creation order.</summary>
     internal List<Behaviour> Unentered { get; } = new();
 
+    /// <summary>What <see cref="LivenessChanges"/> stood at when the last entering pass began.</summary>
+    internal int EnterPassChanges { get; set; } = -1;
+
+    /// <summary>Every behaviour created before this order was looked at by the last entering pass.</summary>
+    internal long EnterPassLookedBelow { get; set; }
+
+    /// <summary>The creation order the next behaviour gets.</summary>
+    internal long NextOrder => _nextOrder;
+
+    /// <summary>
+    /// Counts changes that may bring a behaviour or volume to life: an object shown or hung elsewhere, a behaviour
+    /// or volume switched on. Lists of the live ones look through everything again only when it has moved.
+    /// </summary>
+    public int LivenessChanges { get; private set; }
+
+    /// <summary>Counts volumes that joined the scene (never those that left: a reader can tell when a new one may be there).</summary>
+    public int VolumesJoined { get; internal set; }
+
+    /// <summary>Counts removals asked for at once and removals carried out: either may take a volume out of contacts.</summary>
+    internal int RemovalChanges { get; private set; }
+
     // Only the behaviours whose type overrides a per-frame hook, in creation order.
-    internal List<Behaviour> FixedStepBehaviours { get; } = new();
+    internal BehaviourRoster FixedStepBehaviours { get; } = new();
 
-    internal List<Behaviour> FrameBehaviours { get; } = new();
+    internal BehaviourRoster FrameBehaviours { get; } = new();
 
-    internal List<Behaviour> LateFrameBehaviours { get; } = new();
+    internal BehaviourRoster LateFrameBehaviours { get; } = new();
 
     public List<Volume> Volumes { get; } = new();
 
@@ -107,6 +135,22 @@ public sealed class Scene
             }
 
             return first;
+        }
+    }
+
+    internal void NoteLivenessChange() => LivenessChanges++;
+
+    /// <summary>Takes a leaving component out of one of the scene's lists: at once, or while removals run, by the compaction that follows them.</summary>
+    internal void Unlist<T>(List<T> list, T component) where T : Component
+    {
+        // One pass over each list then, instead of a search through it for every component that goes.
+        if (!_removing)
+        {
+            list.Remove(component);
+        }
+        else if (!_listsLeft.Contains(list))
+        {
+            _listsLeft.Add(list);
         }
     }
 
@@ -193,6 +237,7 @@ public sealed class Scene
         {
             obj.RemovalAsked = true;
             _pendingRemovals.Add(obj);
+            RemovalChanges++;
         }
     }
 
@@ -454,18 +499,27 @@ public sealed class Scene
             return;
         }
 
-        for (int i = 0; i < _pendingRemovals.Count; i++)
+        RemovalChanges++;
+        _removing = true;
+        try
         {
-            SceneObject o = _pendingRemovals[i];
-            if (!o.Removed)
+            for (int i = 0; i < _pendingRemovals.Count; i++)
             {
-                o.DetachFromParentForRemoval();
-                MarkRemoved(o);
-                if (o.Source != null)
+                SceneObject o = _pendingRemovals[i];
+                if (!o.Removed)
                 {
-                    _removedRoots.Add(o);
+                    o.DetachFromParentForRemoval();
+                    MarkRemoved(o);
+                    if (o.Source != null)
+                    {
+                        _removedRoots.Add(o);
+                    }
                 }
             }
+        }
+        finally
+        {
+            _removing = false;
         }
 
         _pendingRemovals.Clear();
@@ -483,9 +537,15 @@ public sealed class Scene
     private void MarkRemoved(SceneObject obj)
     {
         obj.Removed = true;
+        if (_removing && obj.Tag.Length > 0 && _tagged.TryGetValue(obj.Tag, out List<SceneObject>? tagged) && !_tagListsLeft.Contains(tagged))
+        {
+            _tagListsLeft.Add(tagged);
+        }
+
         IReadOnlyList<Component> cs = obj.Components;
         for (int i = 0; i < cs.Count; i++)
         {
+            _behavioursLeft |= cs[i] is Behaviour;
             cs[i].Detach(this);
         }
 
@@ -496,29 +556,45 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Drops the removed from the lists they were in; every other list holds none.</summary>
     private void Compact()
     {
         DropRemovedObjects(_objects);
-        foreach (List<SceneObject> list in _tagged.Values)
+        for (int i = 0; i < _tagListsLeft.Count; i++)
         {
-            DropRemovedObjects(list);
+            DropRemovedObjects(_tagListsLeft[i]);
         }
 
-        DropRemoved(Behaviours);
-        DropRemoved(Unentered);
-        DropRemoved(FixedStepBehaviours);
-        DropRemoved(FrameBehaviours);
-        DropRemoved(LateFrameBehaviours);
-        DropRemoved(Volumes);
-        DropRemoved(Renderers);
-        DropRemoved(Sprites);
-        DropRemoved(Cameras);
-        DropRemoved(AnimationPlayers);
-        DropRemoved(SoundPlayers);
-        DropRemoved(ParticleEmitters);
-        DropRemoved(Canvases);
+        _tagListsLeft.Clear();
+        if (_behavioursLeft)
+        {
+            _behavioursLeft = false;
+            DropRemoved(Behaviours);
+            DropRemoved(Unentered);
+            FixedStepBehaviours.DropRemoved();
+            FrameBehaviours.DropRemoved();
+            LateFrameBehaviours.DropRemoved();
+        }
+
+        DropRemovedIfLeft(Volumes);
+        DropRemovedIfLeft(Renderers);
+        DropRemovedIfLeft(Sprites);
+        DropRemovedIfLeft(Cameras);
+        DropRemovedIfLeft(AnimationPlayers);
+        DropRemovedIfLeft(SoundPlayers);
+        DropRemovedIfLeft(ParticleEmitters);
+        DropRemovedIfLeft(Canvases);
+        _listsLeft.Clear();
         _timedRemovals.RemoveAll(static r => r.Obj.Removed);
         Sequences.DropRemoved();
+    }
+
+    private void DropRemovedIfLeft<T>(List<T> list) where T : Component
+    {
+        if (_listsLeft.Contains(list))
+        {
+            DropRemoved(list);
+        }
     }
 
     // RemoveAll without a delegate call per item: compaction runs at the end of every frame that removed something.
@@ -548,7 +624,7 @@ public sealed class Scene
         list.RemoveRange(kept, items.Length - kept);
     }
 
-    private static void DropRemoved<T>(List<T> list) where T : Component
+    internal static void DropRemoved<T>(List<T> list) where T : Component
     {
         Span<T> items = CollectionsMarshal.AsSpan(list);
         int i = 0;

@@ -35,6 +35,9 @@ public sealed class SceneObject
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
+    // The local turn-and-scale matrix and the inverse turn, each kept with the very values it was made from: most
+    // moves change only the position, and the same values give the same results bit for bit.
+
     public SceneObject(string name, string tag = "")
     {
         Name = name;
@@ -80,6 +83,7 @@ public sealed class SceneObject
             {
                 _active = value;
                 MarkShownStale();
+                Scene?.NoteLivenessChange();
             }
         }
     }
@@ -251,6 +255,12 @@ public sealed class SceneObject
         Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         Vector3 s = _localScale;
+        // Dividing by exactly one changes no bit, and most objects keep their scale of one.
+        if (s == Vector3.One)
+        {
+            return p;
+        }
+
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
 
@@ -369,6 +379,12 @@ public sealed class SceneObject
         _worldStale = false;
     }
 
+    /// <summary>Turns by a rotation about the object's own axes (applied before the current turn).</summary>
+    public void Rotate(Quaternion turn)
+    {
+        LocalRotation = Quaternion.Concatenate(turn, _localRotation);
+    }
+
     /// <summary>Moves by a vector given in the object's own axes: rotation × vector, scale ignored.</summary>
     public void Translate(Vector3 ownAxes)
     {
@@ -415,6 +431,12 @@ public sealed class SceneObject
         MarkMoved();
         MarkShownStale();
         MarkBodyStale();
+        Scene?.NoteLivenessChange();
+        if (parent?.Scene != null && parent.Scene != Scene)
+        {
+            parent.Scene.NoteLivenessChange();
+        }
+
         if (parent?.Scene != null && Scene == null)
         {
             parent.Scene.Adopt(this);

@@ -70,7 +70,7 @@ public sealed class SoundPlayer : Component
 
     internal override void Detach(Scene scene)
     {
-        scene.SoundPlayers.Remove(this);
+        scene.Unlist(scene.SoundPlayers, this);
         if (Owner.Removed)
         {
             Stop();

@@ -57,7 +57,7 @@ public sealed class Canvas : Component
 
     internal override void Detach(Scene scene)
     {
-        scene.Canvases.Remove(this);
+        scene.Unlist(scene.Canvases, this);
         if (_attachedTo == scene)
         {
             _attachedTo = null;

@@ -28,13 +28,21 @@ public sealed class LaneChooser
     private const float KeepBonus = 1.5f;
 
     private readonly float[] _lanes;
+
+    // The lines and their scores padded to whole vectors: every line is scored side by side with the others, each
+    // with the very sums it would get on its own (the padding lines are never read).
+    private readonly float[] _paddedLanes;
     private readonly float[] _score;
 
     /// <param name="lanes">The lines' x across the track, in order; ties go to the earliest.</param>
     public LaneChooser(ReadOnlySpan<float> lanes)
     {
         _lanes = lanes.ToArray();
-        _score = new float[_lanes.Length];
+        int width = Vector<float>.Count;
+        int padded = (_lanes.Length + width - 1) / width * width;
+        _paddedLanes = new float[padded];
+        _lanes.CopyTo(_paddedLanes, 0);
+        _score = new float[padded];
     }
 
     /// <summary>The lines' x across the track, in order.</summary>
@@ -98,41 +106,46 @@ public sealed class LaneChooser
             float hit = 400f / (1f + near * 0.25f);
             float close = 6f / (1f + near * 0.25f);
             float gain = 6f / (1f + near * 0.08f);
-            for (int i = 0; i < _lanes.Length; i++)
+            // A crossing path is only open if the lines between are open too: cost the lines the ball must pass.
+            bool crossingCost = hazard && near < CrossingRange;
+            float crossing = 120f / (1f + near);
+            var minX = new Vector<float>(min.X);
+            var maxX = new Vector<float>(max.X);
+            var ballX = new Vector<float>(ball.X);
+            for (int i = 0; i < _paddedLanes.Length; i += Vector<float>.Count)
             {
-                float x = _lanes[i];
+                var x = new Vector<float>(_paddedLanes, i);
+                var score = new Vector<float>(_score, i);
+                // Every cost and gain is positive and a score starts at +0, so it is never -0: adding or taking away
+                // zero where a line is clear leaves it exactly as it was.
+                Vector<int> inTheWay = Within(x, HitReach, minX, maxX);
                 if (hazard)
                 {
-                    if (x + HitReach > min.X && x - HitReach < max.X)
-                    {
-                        _score[i] -= hit;
-                    }
-                    else if (x + BrushReach > min.X && x - BrushReach < max.X)
-                    {
-                        _score[i] -= close;
-                    }
+                    Vector<float> cost = Vector.ConditionalSelect(inTheWay, new Vector<float>(hit), Vector.ConditionalSelect(Within(x, BrushReach, minX, maxX), new Vector<float>(close), Vector<float>.Zero));
+                    score -= cost;
                 }
-                else if (x + PickupReach > min.X && x - PickupReach < max.X)
+                else
                 {
-                    _score[i] += gain;
+                    score += Vector.ConditionalSelect(Within(x, PickupReach, minX, maxX), new Vector<float>(gain), Vector<float>.Zero);
                 }
-            }
 
-            // A crossing path is only open if the lines between are open too: cost the lines the ball must pass.
-            if (hazard && near < CrossingRange)
-            {
-                float crossing = 120f / (1f + near);
-                for (int i = 0; i < _lanes.Length; i++)
+                if (crossingCost)
                 {
-                    float x = _lanes[i];
-                    float lo = MathF.Min(x, ball.X) - 0.6f;
-                    float hi = MathF.Max(x, ball.X) + 0.6f;
-                    if (hi > min.X && lo < max.X && !(x + HitReach > min.X && x - HitReach < max.X))
-                    {
-                        _score[i] -= crossing;
-                    }
+                    Vector<float> lo = Vector.Min(x, ballX) - new Vector<float>(0.6f);
+                    Vector<float> hi = Vector.Max(x, ballX) + new Vector<float>(0.6f);
+                    Vector<int> passes = Vector.AndNot(Vector.GreaterThan(hi, minX) & Vector.LessThan(lo, maxX), inTheWay);
+                    score -= Vector.ConditionalSelect(passes, new Vector<float>(crossing), Vector<float>.Zero);
                 }
+
+                score.CopyTo(_score, i);
             }
         }
+    }
+
+    /// <summary>Which lines come within <paramref name="reach"/> of the span from <paramref name="minX"/> to <paramref name="maxX"/>.</summary>
+    private static Vector<int> Within(Vector<float> x, float reach, Vector<float> minX, Vector<float> maxX)
+    {
+        var r = new Vector<float>(reach);
+        return Vector.GreaterThan(x + r, minX) & Vector.LessThan(x - r, maxX);
     }
 }

@@ -47,10 +47,11 @@ internal sealed class LaneSteering(BotHand hand)
     {
         float lo = 0f;
         float hi = Canvas.Width;
+        CanvasRays rays = camera.RaysNow();
         for (int i = 0; i < 24; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            Ray ray = camera.ScreenPointToRay(new Vector2(mid, SteerY));
+            Ray ray = rays.Through(new Vector2(mid, SteerY));
             float at = (ray.Origin + ray.Direction * 10f).X;
             if (at < x)
             {

@@ -10,7 +10,8 @@ namespace Velmora.AutoPlay;
 /// <summary>The bot's eyes on the track: which of the scene's volumes are hazards or pickups, and where the live ones are.</summary>
 internal sealed class TrackWatcher
 {
-    // The scene's hazard and pickup volumes in scene order, sorted out again only when volumes come or go.
+    // The scene's hazard and pickup volumes in scene order, sorted out again only when volumes come: one that left is
+    // removed, never live again, and passed over until the next sorting drops it.
     private readonly List<(Volume Volume, AheadKind Kind)> _watched = new();
     private Scene? _watchedScene;
     private int _watchedChanges;
@@ -19,6 +20,12 @@ internal sealed class TrackWatcher
     private readonly Dictionary<Volume, Makeup> _makeups = new();
 
     private readonly List<AheadVolume> _live = new();
+
+    // The watched ones that were live when the scene's liveness count last moved, in the same order: one that was
+    // not live then cannot be live before the count moves again.
+    private readonly List<(Volume Volume, AheadKind Kind)> _mayBeLive = new();
+    private int _mayBeLiveAt;
+    private bool _mayBeLiveStale = true;
 
     private enum Makeup
     {
@@ -31,10 +38,24 @@ internal sealed class TrackWatcher
     public ReadOnlySpan<AheadVolume> Live(Scene scene)
     {
         Watch(scene);
-        _live.Clear();
-        for (int v = 0; v < _watched.Count; v++)
+        if (_mayBeLiveStale || scene.LivenessChanges != _mayBeLiveAt)
         {
-            (Volume vol, AheadKind kind) = _watched[v];
+            _mayBeLiveStale = false;
+            _mayBeLive.Clear();
+            _mayBeLiveAt = scene.LivenessChanges;
+            for (int v = 0; v < _watched.Count; v++)
+            {
+                if (_watched[v].Volume.IsLive)
+                {
+                    _mayBeLive.Add(_watched[v]);
+                }
+            }
+        }
+
+        _live.Clear();
+        for (int v = 0; v < _mayBeLive.Count; v++)
+        {
+            (Volume vol, AheadKind kind) = _mayBeLive[v];
             if (!vol.IsLive)
             {
                 continue;
@@ -73,13 +94,15 @@ internal sealed class TrackWatcher
         return x;
     }
 
-    /// <summary>Sorts the scene's volumes into hazards and pickups when volumes have come or gone since the last time.</summary>
+    /// <summary>Sorts the scene's volumes into hazards and pickups when volumes have come since the last time.</summary>
     private void Watch(Scene scene)
     {
-        if (ReferenceEquals(scene, _watchedScene) && scene.VolumeChanges == _watchedChanges)
+        if (ReferenceEquals(scene, _watchedScene) && scene.VolumesJoined == _watchedChanges)
         {
             return;
         }
+
+        _mayBeLiveStale = true;
 
         if (!ReferenceEquals(scene, _watchedScene))
         {
@@ -87,7 +110,7 @@ internal sealed class TrackWatcher
         }
 
         _watchedScene = scene;
-        _watchedChanges = scene.VolumeChanges;
+        _watchedChanges = scene.VolumesJoined;
         _watched.Clear();
         List<Volume> volumes = scene.Volumes;
         for (int v = 0; v < volumes.Count; v++)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine.Scenes;
+using Velmora.Engine.Settings;
 
 namespace Velmora.Run;
 
@@ -12,11 +13,25 @@ public sealed class ChosenBall : Component
     private bool _seenBad;
     private int _seenBadValue;
 
+    // The stored value as last read, and the store's version then: read again only once the store has changed.
+    private SettingsStore? _readFrom;
+    private long _readAt;
+    private int _read;
+
     /// <summary>The chosen ball's index into a list of <paramref name="count"/> balls.</summary>
+    /// <remarks>The ball display asks once per ball every frame; the store's version tells when a new read is due.</remarks>
     public int Index(int count)
     {
         Scene scene = Scene ?? throw new InvalidOperationException("ChosenBall is not in a scene");
-        int stored = scene.Game.Settings.GetInt(StoredKeys.BallNo);
+        SettingsStore store = scene.Game.Settings;
+        if (!ReferenceEquals(store, _readFrom) || store.Version != _readAt)
+        {
+            _read = store.GetInt(StoredKeys.BallNo);
+            _readFrom = store;
+            _readAt = store.Version;
+        }
+
+        int stored = _read;
         if (stored >= 0 && stored < count)
         {
             return stored;

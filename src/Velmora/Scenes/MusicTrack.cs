@@ -32,8 +32,14 @@ public sealed class MusicTrack
     /// <summary>A track of a clip that is ready at once (tests use a short one).</summary>
     public static MusicTrack Of(SoundClip clip) => new(() => Task.FromResult(clip));
 
-    /// <summary>The game's track, set up on first use.</summary>
-    public static MusicTrack Of(Game game) => game.Services.GetOrAdd(OfTune);
+    /// <summary>
+    /// The game's track, set up on first use: the tune when something listens (a sound device or an audio file),
+    /// else a silent clip at once, since a tune nobody hears is not worth a worker's time.
+    /// </summary>
+    public static MusicTrack Of(Game game) => game.Services.GetOrAdd(game, static g => g.Sound.Device.Available ? OfTune() : Unheard());
+
+    /// <summary>A silent clip under the tune's name, ready at once: the music plays on, to nobody.</summary>
+    public static MusicTrack Unheard() => Of(new SoundClip(BackgroundTune.ClipName, Array.Empty<float>(), BackgroundTune.Rate));
 
     /// <summary>Blocks until the clip is rendered (headless runs, so their audio file starts the same way every time).</summary>
     public SoundClip WaitUntilReady() => _render.Value.GetAwaiter().GetResult();

@@ -15,11 +15,11 @@ public sealed class RotateObject1 : Behaviour
     /// <summary>Degrees per second about the object's own z axis.</summary>
     public float speed_z;
 
+    private OwnAxesTurn _turn;
+
     public override void OnFrame()
     {
-        float dt = Clock.DeltaTime;
-        Owner.Rotate(new Vector3(speed_x * dt, 0f, 0f));
-        Owner.Rotate(new Vector3(0f, speed_y * dt, 0f));
-        Owner.Rotate(new Vector3(0f, 0f, speed_z * dt));
+        // The frame's three turns in one rotation, worked out once for as long as the frame time stays the same.
+        Owner.Rotate(_turn.For(new Vector3(speed_x, speed_y, speed_z), Clock.DeltaTime));
     }
 }

@@ -108,6 +108,87 @@ public sealed class GameTests : IDisposable
     }
 
     [Fact]
+    public void Frame_ShownAgainMidPass_ALaterBehaviourRunsInThatPass_AnEarlierOneFromTheNext()
+    {
+        Recorder early = null!;
+        Recorder shower = null!;
+        Recorder later = null!;
+        _game.Load("Live", s =>
+        {
+            early = s.Create("Early").Add(new Recorder("Early", _log));
+            shower = s.Create("Shower").Add(new Recorder("Shower", _log));
+            later = s.Create("Later").Add(new Recorder("Later", _log));
+        });
+        _game.Step();
+        early.Owner.Active = false;
+        later.Owner.Active = false;
+        // Several frames with both hidden, so the passes have long since sorted them out.
+        _game.Step(5);
+        shower.OnFrameDo = r =>
+        {
+            if (!early.Owner.Active)
+            {
+                early.Owner.Active = true;
+                later.Owner.Active = true;
+            }
+        };
+        Recorder.Take(_log);
+
+        _game.Step();
+
+        List<string> frame = Recorder.Take(_log).FindAll(l => l.EndsWith(".Frame", StringComparison.Ordinal) || l.EndsWith(".Late", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Shower.Frame", "Later.Frame", "Early.Late", "Shower.Late", "Later.Late" }, frame);
+        _game.Step();
+        Assert.Equal(3, Recorder.Take(_log).Count(l => l.EndsWith(".Frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Enter_AHiddenBehaviourEntersInTheFirstFrameAfterItIsShown_HoweverLongItWaited()
+    {
+        Recorder waiting = null!;
+        Recorder shower = null!;
+        _game.Load("Waiting", s =>
+        {
+            SceneObject hidden = s.Create("Hidden");
+            hidden.Active = false;
+            waiting = hidden.Add(new Recorder("Waiting", _log));
+            shower = s.Create("Shower").Add(new Recorder("Shower", _log));
+        });
+        _game.Step(30);
+        Assert.Equal(0, waiting.Enters);
+
+        shower.OnFrameDo = r => waiting.Owner.Active = true;
+        _game.Step();
+        Assert.Equal(0, waiting.Enters);
+        _game.Step();
+
+        Assert.Equal(1, waiting.Enters);
+        Assert.Equal(1, waiting.Frames);
+    }
+
+    [Fact]
+    public void Enter_ABehaviourSwitchedOnEntersOnce_AndOneAddedToAnEnteredObjectEntersTheNextFrame()
+    {
+        Recorder off = null!;
+        SceneObject holder = null!;
+        _game.Load("Switched", s =>
+        {
+            holder = s.Create("Holder");
+            off = holder.Add(new Recorder("Off", _log) { Enabled = false });
+        });
+        _game.Step(10);
+        Assert.Equal(0, off.Enters);
+
+        off.Enabled = true;
+        Recorder added = holder.Add(new Recorder("Added", _log));
+        _game.Step(3);
+
+        Assert.Equal(1, off.Enters);
+        Assert.Equal(1, added.Enters);
+        Assert.Equal(3, added.Frames);
+    }
+
+    [Fact]
     public void Frame_AnimationAdvancesAfterSequencesAndBeforeLateFrame()
     {
         var seen = new List<string>();

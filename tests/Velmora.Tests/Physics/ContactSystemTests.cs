@@ -429,6 +429,115 @@ public sealed class ContactSystemTests : IDisposable
     }
 
     [Fact]
+    public void Contact_AStillVolumeKeepsItsWorldShape_AndHitsOnceItIsMoved()
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder post = Add("Post", Shape.Box, new Vector3(5f, 0f, 0f));
+        Volume volume = post.Owner.Get<Volume>()!;
+        _game.Step(3);
+        int stamp = volume.ShapeStamp;
+
+        _game.Step(10);
+        Assert.Equal(stamp, volume.ShapeStamp);
+        Assert.Empty(ball.Contacts);
+
+        post.Owner.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        _game.Step(3);
+        Assert.Equal(new[] { post.Owner }, ball.Contacts);
+    }
+
+    public enum Arrival
+    {
+        Added,
+        Shown,
+        ParentShown,
+        SwitchedOn,
+        HungUnderAShownParent,
+    }
+
+    [Theory]
+    [InlineData(Arrival.Added)]
+    [InlineData(Arrival.Shown)]
+    [InlineData(Arrival.ParentShown)]
+    [InlineData(Arrival.SwitchedOn)]
+    [InlineData(Arrival.HungUnderAShownParent)]
+    public void Contact_AVolumeThatComesToLifeAfterQuietSteps_IsReportedOnce(Arrival arrival)
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        SceneObject parent = _scene.Create("Parent");
+        SceneObject shownParent = _scene.Create("ShownParent");
+        if (arrival == Arrival.ParentShown)
+        {
+            parent.Active = false;
+        }
+
+        Recorder? coin = null;
+        if (arrival != Arrival.Added)
+        {
+            coin = Add("Coin", Shape.Box, new Vector3(0.5f, 0f, 0f));
+            coin.Owner.SetParent(arrival == Arrival.HungUnderAShownParent ? null : parent);
+            coin.Owner.Active = arrival != Arrival.Shown;
+            coin.Owner.Get<Volume>()!.Enabled = arrival != Arrival.SwitchedOn;
+            if (arrival == Arrival.HungUnderAShownParent)
+            {
+                parent.Active = false;
+                coin.Owner.SetParent(parent);
+            }
+        }
+
+        // Quiet steps: nothing joins, shows or switches on, so the check looks at the live volumes only.
+        _game.Step(10);
+        Assert.Empty(ball.Contacts);
+
+        switch (arrival)
+        {
+            case Arrival.Added:
+                coin = Add("Coin", Shape.Box, new Vector3(0.5f, 0f, 0f));
+                break;
+            case Arrival.Shown:
+                coin!.Owner.Active = true;
+                break;
+            case Arrival.ParentShown:
+                parent.Active = true;
+                break;
+            case Arrival.SwitchedOn:
+                coin!.Owner.Get<Volume>()!.Enabled = true;
+                break;
+            case Arrival.HungUnderAShownParent:
+                coin!.Owner.SetParent(shownParent);
+                break;
+        }
+
+        _game.Step(5);
+        Assert.Equal(new[] { coin!.Owner }, ball.Contacts);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contact_AVolumeHiddenOrRemovedAfterQuietSteps_LeavesTheCheck(bool removed)
+    {
+        Recorder ball = Add("Ball", Shape.Sphere, Vector3.Zero, body: true);
+        Recorder gate = Add("Gate", Shape.Box, new Vector3(0f, 0f, 3f));
+        _game.Step(10);
+
+        if (removed)
+        {
+            _scene.Remove(gate.Owner);
+        }
+        else
+        {
+            gate.Owner.Active = false;
+        }
+
+        _game.Step();
+        ball.Owner.LocalPosition = new Vector3(0f, 0f, 3f);
+        _game.Step(3);
+
+        Assert.Empty(ball.Contacts);
+    }
+
+    [Fact]
     public void Detect_OverManyMovingVolumes_AllocatesNothingOnceWarm()
     {
         Recorder ball = Add("Ball", Shape.Box, Vector3.Zero, body: true);

@@ -202,6 +202,32 @@ public sealed class WallTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 45f, 0f, 60)]
+    [InlineData(0f, 120f, 30f, 600)]
+    [InlineData(50f, -70f, 220f, 3600)]
+    public void RotateObject1_TurningOnceAFrame_KeepsWithTheThreeTurnsOfEveryFrame(float x, float y, float z, int frames)
+    {
+        (TrackScene t, SceneObject o, RotateObject1 _) = BuildOne(new RotateObject1 { speed_x = x, speed_y = y, speed_z = z }, Vector3.Zero);
+        using (t)
+        {
+            var reference = new SceneObject("Reference");
+            Quaternion start = o.LocalRotation;
+            for (int i = 0; i < frames; i++)
+            {
+                // A window run's frame times vary, so the frame's turn is made again whenever they do.
+                float dt = (i % 3) switch { 0 => 1f / 60f, 1 => 1f / 50f, _ => 1f / 75f };
+                t.Host.Game.Frame(dt);
+                reference.Rotate(new Vector3(x * dt, 0f, 0f));
+                reference.Rotate(new Vector3(0f, y * dt, 0f));
+                reference.Rotate(new Vector3(0f, 0f, z * dt));
+            }
+
+            Assert.Equal(Quaternion.Identity, start);
+            Assert.True(MathF.Abs(Quaternion.Dot(reference.LocalRotation, o.LocalRotation)) > 0.99999f, reference.LocalRotation + " " + o.LocalRotation);
+        }
+    }
+
     [Fact]
     public void RotateObject_StandsStillWhileTheTrackStands_AndTurnsAtItsRateAtAnySpeed()
     {
