@@ -245,17 +245,24 @@ internal static class Program
             AudioOut = audioOut,
             AudioOutName = options.AudioOut ?? "the audio file",
         });
+        Task? built = null;
         try
         {
-            string scene = Prepare(game, options, start);
             InputScript? script = start.Script;
             game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
             HostSettings run = options.ForHost(headless: false);
-            // The icon is drawn while the window opens.
+            // The game and its first scene are built, and the icon drawn, while raylib opens the window: opening it
+            // takes most of the start and only ever uses this thread. Nothing else touches the game meanwhile. The
+            // building's garbage goes back there too, before the first frames (the music's rendering) add theirs.
+            built = Task.Run(() =>
+            {
+                game.Scenes.LoadNow(Prepare(game, options, start));
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            });
             Task<byte[]> icon = Task.Run(() => Velmora.Theme.AppIcon.Pixels(Velmora.Theme.AppIcon.WindowSize));
             host.Open(vsync: !run.Bench);
             IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
-            game.Scenes.LoadNow(scene);
+            built.GetAwaiter().GetResult();
             host.EscapePressed = () => VelmoraApp.Escape(game);
             if (options.Autoplay || script != null)
             {
@@ -274,9 +281,24 @@ internal static class Program
         }
         finally
         {
+            // A window that failed to open must not leave the build running into the game's disposal.
+            WaitQuietly(built);
             // The window goes first (it may still log), then the game flushes settings and closes the log.
             host.Dispose();
             game.Dispose();
+        }
+    }
+
+    /// <summary>Waits for a task whose failure, if any, was already reported through the main path.</summary>
+    private static void WaitQuietly(Task? task)
+    {
+        try
+        {
+            task?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Seen by the main path when it waited; nothing more to say here.
         }
     }
 

@@ -32,28 +32,22 @@ public static unsafe class DisplayCheck
             return false;
         }
 
-        try
+        // The library stays loaded: the window layer loads it next, and would otherwise load it all over again.
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open)
-                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
-            {
-                // An odd libX11: let the window layer try and report it.
-                return true;
-            }
-
-            IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                reason = "the X display \"" + display + "\" cannot be reached";
-                return false;
-            }
-
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            // An odd libX11: let the window layer try and report it.
             return true;
         }
-        finally
+
+        IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
-            NativeLibrary.Free(lib);
+            reason = "the X display \"" + display + "\" cannot be reached";
+            return false;
         }
+
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+        return true;
     }
 }

@@ -75,7 +75,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Pixel size of the render texture the frame is drawn into.</summary>
     public Vector2 TargetSize => _drawnSize;
 
-    /// <summary>Opens the window and the sound device.</summary>
+    /// <summary>Opens the window; the sound device follows once the first frame is shown (see <see cref="Run"/>).</summary>
     public void Open(int width = DefaultWidth, int height = DefaultHeight, bool vsync = true)
     {
         if (_open)
@@ -103,7 +103,6 @@ public sealed class RaylibHost : IDisposable
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer(_log, _font.GetAwaiter().GetResult());
-        SoundDevice.Open();
     }
 
     /// <summary>
@@ -128,6 +127,16 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// What the first picture does not need waits until it is shown: the sound device (raylib's start of it takes
+    /// milliseconds the first frame would otherwise wait for) and the frame rate cap.
+    /// </summary>
+    private void AfterFirstFrame(HostSettings settings)
+    {
+        Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
+        SoundDevice.Open();
+    }
+
     /// <summary>Asks the loop to end after the current frame (from the game thread, or a signal via the game's quit).</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -142,7 +151,8 @@ public sealed class RaylibHost : IDisposable
             Open(vsync: !settings.Bench);
         }
 
-        Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
+        // The first frame goes out as soon as it is drawn; the frame rate cap starts with the second.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         Renderer!.Batching = !settings.Unbatched;
         var recorder = new FrameRecorder(_log, settings.Bench);
         Stats = recorder.Stats;
@@ -197,6 +207,18 @@ public sealed class RaylibHost : IDisposable
             }
 
             Present();
+            if (!firstShown)
+            {
+                firstShown = true;
+                if (recorder.Bench)
+                {
+                    // The benchmark times the start from outside: it waits for this line.
+                    _log.Write("bench: first frame shown");
+                }
+
+                AfterFirstFrame(settings);
+            }
+
             ReturnGarbageAfterLoad(game);
             if (_window!.Away)
             {
@@ -205,13 +227,6 @@ public sealed class RaylibHost : IDisposable
             }
             if (recorder.Bench)
             {
-                if (!firstShown)
-                {
-                    // The benchmark times the start from outside: it waits for this line.
-                    firstShown = true;
-                    _log.Write("bench: first frame shown");
-                }
-
                 // A window frame runs from the end of the last one, waits for the display included.
                 if (recorder.EndFrame(game))
                 {
