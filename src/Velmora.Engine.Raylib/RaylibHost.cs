@@ -124,6 +124,7 @@ public sealed class RaylibHost : IDisposable
         {
             _framesSinceLoad = -1;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.ReturnFreePages();
         }
     }
 
