@@ -222,10 +222,13 @@ internal static class Program
     {
         // raylib crashes the process when it finds no display or no OpenGL 3.3, so ask before it tries, or end it
         // with one line when the window layer says so.
-        if (!DisplayCheck.DisplayAvailable(out string why))
+        if (!DisplayCheck.DisplayAvailable(out string why, out IDisposable? displayProbe))
         {
             return Refuse(log, NoDisplayLine + " (" + why + ")", ExitStatus.NoDisplay);
         }
+
+        // Closed once the window has its own connection (see DisplayCheck), or when the start goes no further.
+        using IDisposable? probe = displayProbe;
 
         if (!StartCheck.RaylibLoads(out string missing))
         {
@@ -261,6 +264,7 @@ internal static class Program
             });
             Task<byte[]> icon = Task.Run(() => Velmora.Theme.AppIcon.Pixels(Velmora.Theme.AppIcon.WindowSize));
             host.Open(vsync: !run.Bench);
+            probe?.Dispose();
             IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
             built.GetAwaiter().GetResult();
             host.EscapePressed = () => VelmoraApp.Escape(game);

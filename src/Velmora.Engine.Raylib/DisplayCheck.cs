@@ -10,10 +10,16 @@ namespace Velmora.Engine.Raylib;
 /// </remarks>
 public static unsafe class DisplayCheck
 {
-    /// <summary>True when a window can be opened; otherwise a short reason, for the log.</summary>
-    public static bool DisplayAvailable(out string reason)
+    /// <summary>
+    /// True when a window can be opened; otherwise a short reason, for the log. The connection made to find out is
+    /// handed back in <paramref name="held"/> (null where none was made): dispose of it once the window is open. An
+    /// X server answers a new connection right after one has closed only some tens of milliseconds later, so closing
+    /// this one first would hold up the window layer's own.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason, out IDisposable? held)
     {
         reason = "";
+        held = null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
             return true;
@@ -47,7 +53,29 @@ public static unsafe class DisplayCheck
             return false;
         }
 
-        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+        held = new Connection(connection, close);
         return true;
+    }
+
+    /// <summary>The check's own X connection, closed once.</summary>
+    private sealed class Connection : IDisposable
+    {
+        private readonly IntPtr _close;
+        private IntPtr _display;
+
+        public Connection(IntPtr display, IntPtr close)
+        {
+            _display = display;
+            _close = close;
+        }
+
+        public void Dispose()
+        {
+            IntPtr display = Interlocked.Exchange(ref _display, IntPtr.Zero);
+            if (display != IntPtr.Zero)
+            {
+                ((delegate* unmanaged[Cdecl]<IntPtr, int>)_close)(display);
+            }
+        }
     }
 }
