@@ -257,6 +257,10 @@ internal static class Program
             // The game and its first scene are built, and the icon drawn, while raylib opens the window: opening it
             // takes most of the start and only ever uses this thread. Nothing else touches the game meanwhile. The
             // building's garbage goes back there too, before the first frames (the music's rendering) add theirs.
+            // The music renders on every processor it can get: not while the first frame is being drawn.
+            var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            host.FirstFrameShown = firstShown.SetResult;
+            game.Services.Set(Velmora.Scenes.MusicTrack.OfTuneAfter(firstShown.Task));
             built = Task.Run(() =>
             {
                 game.Scenes.LoadNow(Prepare(game, options, start));

@@ -57,6 +57,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised when Esc is pressed, before that frame runs (the game pauses a run with it).</summary>
     public Action? EscapePressed { get; set; }
 
+    /// <summary>Called once the first frame is on the screen, before the second is made.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
@@ -136,6 +139,7 @@ public sealed class RaylibHost : IDisposable
     {
         Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
         SoundDevice.Open();
+        FirstFrameShown?.Invoke();
     }
 
     /// <summary>Asks the loop to end after the current frame (from the game thread, or a signal via the game's quit).</summary>
