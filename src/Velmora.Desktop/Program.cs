@@ -254,13 +254,13 @@ internal static class Program
             InputScript? script = start.Script;
             game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
             HostSettings run = options.ForHost(headless: false);
-            // The game and its first scene are built, and the icon drawn, while raylib opens the window: opening it
-            // takes most of the start and only ever uses this thread. Nothing else touches the game meanwhile. The
-            // building's garbage goes back there too, before the first frames (the music's rendering) add theirs.
-            // The music renders on every processor it can get: not while the first frame is being drawn.
+            // The music renders on every processor it can get, so not while the first frame is being drawn.
             var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             host.FirstFrameShown = firstShown.SetResult;
             game.Services.Set(Velmora.Scenes.MusicTrack.OfTuneAfter(firstShown.Task));
+            // The game and its first scene are built, and the icon drawn, while raylib opens the window: opening it
+            // takes most of the start and only ever uses this thread. Nothing else touches the game meanwhile. The
+            // building's garbage goes back there too, before the first frames (the music's rendering) add theirs.
             built = Task.Run(() =>
             {
                 game.Scenes.LoadNow(Prepare(game, options, start));

@@ -133,7 +133,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// What the first picture does not need waits until it is shown: the sound device (raylib's start of it takes
-    /// milliseconds the first frame would otherwise wait for) and the frame rate cap.
+    /// milliseconds the first frame would otherwise wait for), the frame rate cap, and whatever waits on
+    /// <see cref="FirstFrameShown"/>.
     /// </summary>
     private void AfterFirstFrame(HostSettings settings)
     {
