@@ -120,15 +120,7 @@ internal sealed unsafe class FontAtlas
             return;
         }
 
-        int texels = Raylib_cs.Raylib.GetPixelDataSize(_atlas.Width, _atlas.Height, PixelFormat.UncompressedGrayAlpha) / 2;
-        int levels = _atlas.Mipmaps;
-        for (int level = 1, w = _atlas.Width, h = _atlas.Height; level < levels; level++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            texels += w * h;
-        }
-
+        int texels = TexelsWithMipmaps();
         byte* data = (byte*)_atlas.Data;
         for (int i = 0; i < texels; i++)
         {
@@ -148,6 +140,20 @@ internal sealed unsafe class FontAtlas
         _atlas.Data = Raylib_cs.Raylib.MemRealloc(data, (uint)texels);
         _atlas.Format = PixelFormat.UncompressedGrayscale;
         _coverageOnly = true;
+    }
+
+    /// <summary>Texels in the atlas and all its mipmap levels (each level half the last, at least one texel across).</summary>
+    private int TexelsWithMipmaps()
+    {
+        int texels = 0;
+        for (int level = 0, w = _atlas.Width, h = _atlas.Height; level < Math.Max(1, _atlas.Mipmaps); level++)
+        {
+            texels += w * h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return texels;
     }
 
     /// <summary>Whether raylib's library hands out its GL texture-parameter entry, which the one-channel atlas needs.</summary>
@@ -181,14 +187,7 @@ internal sealed unsafe class FontAtlas
     /// <summary>Turns a coverage-only atlas back into raylib's white-with-alpha form.</summary>
     private void RestoreGrayAlpha()
     {
-        int texels = Raylib_cs.Raylib.GetPixelDataSize(_atlas.Width, _atlas.Height, PixelFormat.UncompressedGrayscale);
-        for (int level = 1, w = _atlas.Width, h = _atlas.Height; level < _atlas.Mipmaps; level++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            texels += w * h;
-        }
-
+        int texels = TexelsWithMipmaps();
         byte* coverage = (byte*)_atlas.Data;
         byte* both = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(texels * 2));
         for (int i = 0; i < texels; i++)
