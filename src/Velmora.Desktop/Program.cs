@@ -228,10 +228,13 @@ internal static class Program
     {
         // raylib crashes the process when it finds no display or no OpenGL 3.3, so ask before it tries, or end it
         // with one line when the window layer says so.
-        if (!DisplayCheck.DisplayAvailable(out string why))
+        if (!DisplayCheck.DisplayAvailable(out string why, out IDisposable? displayProbe))
         {
             return Refuse(log, NoDisplayLine + " (" + why + ")", ExitStatus.NoDisplay);
         }
+
+        // Closed once the window has its own connection (see DisplayCheck), or when the start goes no further.
+        using IDisposable? probe = displayProbe;
 
         if (!StartCheck.RaylibLoads(out string missing))
         {
@@ -251,17 +254,29 @@ internal static class Program
             AudioOut = audioOut,
             AudioOutName = options.AudioOut ?? "the audio file",
         });
+        Task? built = null;
         try
         {
-            string scene = Prepare(game, options, start);
             InputScript? script = start.Script;
             game.Services.Set<Velmora.Platform.IClipboard>(new Velmora.Platform.DelegateClipboard(host.SetClipboardText));
             HostSettings run = options.ForHost(headless: false);
-            // The icon is drawn while the window opens.
+            // The music renders on every processor it can get, so not while the first frame is being drawn.
+            var firstShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            host.FirstFrameShown = () => firstShown.TrySetResult();
+            game.Services.Set(Velmora.Scenes.MusicTrack.OfTuneAfter(firstShown.Task));
+            // The game and its first scene are built, and the icon drawn, while raylib opens the window: opening it
+            // takes most of the start and only ever uses this thread. Nothing else touches the game meanwhile. The
+            // building's garbage goes back there too, before the first frames (the music's rendering) add theirs.
+            built = Task.Run(() =>
+            {
+                game.Scenes.LoadNow(Prepare(game, options, start));
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            });
             Task<byte[]> icon = Task.Run(() => Velmora.Theme.AppIcon.Pixels(Velmora.Theme.AppIcon.WindowSize));
             host.Open(vsync: !run.Bench);
+            probe?.Dispose();
             IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
-            game.Scenes.LoadNow(scene);
+            built.GetAwaiter().GetResult();
             RunReplay? watch = null;
             ReplayWatch.Of(game)!.Play = replay =>
             {
@@ -303,9 +318,24 @@ internal static class Program
         }
         finally
         {
+            // A window that failed to open must not leave the build running into the game's disposal.
+            WaitQuietly(built);
             // The window goes first (it may still log), then the game flushes settings and closes the log.
             host.Dispose();
             game.Dispose();
+        }
+    }
+
+    /// <summary>Waits for a task whose failure, if any, was already reported through the main path.</summary>
+    private static void WaitQuietly(Task? task)
+    {
+        try
+        {
+            task?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Seen by the main path when it waited; nothing more to say here.
         }
     }
 
@@ -432,11 +462,12 @@ internal static class Program
             return headless.Matches ? ExitStatus.Done : ExitStatus.ReplayDiffers;
         }
 
-        if (!DisplayCheck.DisplayAvailable(out string why))
+        if (!DisplayCheck.DisplayAvailable(out string why, out IDisposable? displayProbe))
         {
             return Refuse(log, NoDisplayLine + " (" + why + ")", ExitStatus.NoDisplay);
         }
 
+        using IDisposable? probe = displayProbe;
         if (!StartCheck.RaylibLoads(out string missing))
         {
             return Refuse(log, missing + "; unpack the whole archive again", ExitStatus.RaylibMissing);
@@ -446,6 +477,7 @@ internal static class Program
         try
         {
             host.Open(vsync: !options.Bench);
+            probe?.Dispose();
             // The replay's clock goes on from where the run began; the flags' times count from the replay's start.
             HostSettings run = options.ForHost(headless: false);
             double from = replay.Start.UnscaledTime;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Velmora.Engine.Raylib;
@@ -50,6 +51,7 @@ internal sealed unsafe class FontAtlas
     private Rectangle* _recs;
     private Image _atlas;
     private int _glyphCount;
+    private bool _coverageOnly;
 
     private FontAtlas()
     {
@@ -102,12 +104,113 @@ internal sealed unsafe class FontAtlas
 
         // Text is drawn at many sizes from one atlas: mipmaps keep small labels smooth.
         Raylib_cs.Raylib.ImageMipmaps(ref atlas._atlas);
+        atlas.KeepCoverageOnly();
         return atlas;
+    }
+
+    /// <summary>
+    /// raylib's atlas is white everywhere with the glyphs' coverage as alpha, two bytes a texel. Where the texture
+    /// can be told to read as white with its one channel as alpha, only the coverage is kept (levels as raylib made
+    /// them, so every texel samples the same): half the memory here and on the GPU, and half the upload.
+    /// </summary>
+    private void KeepCoverageOnly()
+    {
+        if (_atlas.Format != PixelFormat.UncompressedGrayAlpha || !SwizzleExported())
+        {
+            return;
+        }
+
+        int texels = TexelsWithMipmaps();
+        byte* data = (byte*)_atlas.Data;
+        for (int i = 0; i < texels; i++)
+        {
+            if (data[i * 2] != 255)
+            {
+                // Not the picture this was made for: keep it as raylib made it.
+                return;
+            }
+        }
+
+        // In place: each coverage byte moves to a lower address than it comes from.
+        for (int i = 0; i < texels; i++)
+        {
+            data[i] = data[(i * 2) + 1];
+        }
+
+        _atlas.Data = Raylib_cs.Raylib.MemRealloc(data, (uint)texels);
+        _atlas.Format = PixelFormat.UncompressedGrayscale;
+        _coverageOnly = true;
+    }
+
+    /// <summary>Texels in the atlas and all its mipmap levels (each level half the last, at least one texel across).</summary>
+    private int TexelsWithMipmaps()
+    {
+        int texels = 0;
+        for (int level = 0, w = _atlas.Width, h = _atlas.Height; level < Math.Max(1, _atlas.Mipmaps); level++)
+        {
+            texels += w * h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return texels;
+    }
+
+    /// <summary>Whether raylib's library hands out its GL texture-parameter entry, which the one-channel atlas needs.</summary>
+    private static bool SwizzleExported() => TexParameterivSlot() != null;
+
+    /// <summary>Where raylib keeps its loaded glTexParameteriv (filled in when the window opens), or null.</summary>
+    private static void** TexParameterivSlot()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out IntPtr raylib)
+            || !NativeLibrary.TryGetExport(raylib, "glad_glTexParameteriv", out IntPtr slot))
+        {
+            return null;
+        }
+
+        return (void**)slot;
+    }
+
+    /// <summary>Makes a one-channel texture read as white with its channel as alpha (GL thread).</summary>
+    private static void ReadAsCoverage(uint texture, void* texParameteriv)
+    {
+        const int Texture2D = 0x0DE1;
+        const int TextureSwizzleRgba = 0x8E46;
+        const int One = 1;
+        const int Red = 0x1903;
+        int* swizzle = stackalloc int[] { One, One, One, Red };
+        Rlgl.EnableTexture(texture);
+        ((delegate* unmanaged[Cdecl]<int, int, int*, void>)texParameteriv)(Texture2D, TextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>Turns a coverage-only atlas back into raylib's white-with-alpha form.</summary>
+    private void RestoreGrayAlpha()
+    {
+        int texels = TexelsWithMipmaps();
+        byte* coverage = (byte*)_atlas.Data;
+        byte* both = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(texels * 2));
+        for (int i = 0; i < texels; i++)
+        {
+            both[i * 2] = 255;
+            both[(i * 2) + 1] = coverage[i];
+        }
+
+        Raylib_cs.Raylib.MemFree(coverage);
+        _atlas.Data = both;
+        _atlas.Format = PixelFormat.UncompressedGrayAlpha;
+        _coverageOnly = false;
     }
 
     /// <summary>Uploads the atlas as the font's texture (GL thread only); the font then owns the glyph data.</summary>
     public Font ToFont()
     {
+        void** texParameteriv = _coverageOnly ? TexParameterivSlot() : null;
+        if (_coverageOnly && (texParameteriv == null || *texParameteriv == null))
+        {
+            RestoreGrayAlpha();
+        }
+
         var font = new Font
         {
             BaseSize = LoadSize,
@@ -117,6 +220,11 @@ internal sealed unsafe class FontAtlas
             Recs = _recs,
             Texture = Raylib_cs.Raylib.LoadTextureFromImage(_atlas),
         };
+        if (_coverageOnly)
+        {
+            ReadAsCoverage(font.Texture.Id, *texParameteriv);
+        }
+
         Raylib_cs.Raylib.UnloadImage(_atlas);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;

@@ -56,6 +56,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The renderer, made when the window opens.</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
+    /// <summary>Called once the first frame is on the screen, before the second is made.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
@@ -74,7 +77,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Pixel size of the render texture the frame is drawn into.</summary>
     public Vector2 TargetSize => _drawnSize;
 
-    /// <summary>Opens the window and the sound device.</summary>
+    /// <summary>Opens the window; the sound device follows once the first frame is shown (see <see cref="Run"/>).</summary>
     public void Open(int width = DefaultWidth, int height = DefaultHeight, bool vsync = true)
     {
         if (_open)
@@ -102,7 +105,6 @@ public sealed class RaylibHost : IDisposable
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer(_log, _font.GetAwaiter().GetResult());
-        SoundDevice.Open();
     }
 
     /// <summary>
@@ -124,7 +126,20 @@ public sealed class RaylibHost : IDisposable
         {
             _framesSinceLoad = -1;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.ReturnFreePages();
         }
+    }
+
+    /// <summary>
+    /// What the first picture does not need waits until it is shown: the sound device (raylib's start of it takes
+    /// milliseconds the first frame would otherwise wait for), the frame rate cap, and whatever waits on
+    /// <see cref="FirstFrameShown"/>.
+    /// </summary>
+    private void AfterFirstFrame(HostSettings settings)
+    {
+        Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
+        SoundDevice.Open();
+        FirstFrameShown?.Invoke();
     }
 
     /// <summary>Asks the loop to end after the current frame (from the game thread, or a signal via the game's quit).</summary>
@@ -149,7 +164,9 @@ public sealed class RaylibHost : IDisposable
             _windowGame = game;
         }
 
-        Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
+
+        // The first frame goes out as soon as it is drawn; the frame rate cap starts with the second.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         Renderer!.Batching = !settings.Unbatched;
         var recorder = new FrameRecorder(_log, settings.Bench);
         Stats = recorder.Stats;
@@ -226,6 +243,18 @@ public sealed class RaylibHost : IDisposable
             }
 
             Present();
+            if (!firstShown)
+            {
+                firstShown = true;
+                if (recorder.Bench)
+                {
+                    // The benchmark times the start from outside: it waits for this line.
+                    _log.Write("bench: first frame shown");
+                }
+
+                AfterFirstFrame(settings);
+            }
+
             ReturnGarbageAfterLoad(game);
             if (_window!.Away)
             {
@@ -234,13 +263,6 @@ public sealed class RaylibHost : IDisposable
             }
             if (recorder.Bench)
             {
-                if (!firstShown)
-                {
-                    // The benchmark times the start from outside: it waits for this line.
-                    firstShown = true;
-                    _log.Write("bench: first frame shown");
-                }
-
                 // A window frame runs from the end of the last one, waits for the display included.
                 if (recorder.EndFrame(game))
                 {

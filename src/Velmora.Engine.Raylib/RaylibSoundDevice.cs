@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 using Velmora.Engine.Sound;
 
@@ -7,7 +8,10 @@ namespace Velmora.Engine.Raylib;
 /// raylib's audio behind <see cref="ISoundDevice"/>: one-shot clips from a small pool of sound aliases, looping
 /// clips as streams. Without a sound device every call is a silent no-op.
 /// </summary>
-/// <remarks>Used from the game thread only. Call <see cref="Open"/> once before playing.</remarks>
+/// <remarks>
+/// Used from the game thread only. <see cref="Open"/> opens the device; the host calls it once the first frame is
+/// shown, and a clip played before that opens it then, so nothing is lost.
+/// </remarks>
 public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
 {
     private const int AliasesPerClip = 4;
@@ -68,6 +72,7 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
 
     public int Play(SoundClip clip, float volume, bool loop)
     {
+        Open();
         if (!Available || clip.Samples.Length == 0)
         {
             return -1;
@@ -340,12 +345,13 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
             }
         }
 
-        byte[] wav = WavFile(clip);
         var ls = new ClipVoices.LoopStream();
-        ls.Data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)wav.Length);
-        wav.AsSpan().CopyTo(new Span<byte>(ls.Data, wav.Length));
-        // raylib reads the stream from this memory for as long as the music lives.
-        ls.Music = LoadFromNative(ls.Data, wav.Length);
+        // raylib reads the stream from this memory for as long as the music lives; it is written there directly,
+        // with no managed copy of the same megabytes on the way.
+        int length = WavLength(clip);
+        ls.Data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)length);
+        WriteWav(clip, new Span<byte>(ls.Data, length));
+        ls.Music = LoadFromNative(ls.Data, length);
         ls.Music.Looping = true;
         cv.Loops.Add(ls);
         return ls;
@@ -372,33 +378,34 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
 
     private static short ToPcm(float s) => (short)Math.Clamp((int)MathF.Round(Math.Clamp(float.IsFinite(s) ? s : 0f, -1f, 1f) * 32767f), -32767, 32767);
 
-    /// <summary>A mono 16-bit PCM WAV file image of a clip.</summary>
-    private static byte[] WavFile(SoundClip clip)
+    private const int WavHeaderBytes = 44;
+
+    private static int WavLength(SoundClip clip) => WavHeaderBytes + clip.Samples.Length * sizeof(short);
+
+    /// <summary>Writes a mono 16-bit PCM WAV file image of a clip into memory of <see cref="WavLength"/> bytes.</summary>
+    private static void WriteWav(SoundClip clip, Span<byte> to)
     {
         int n = clip.Samples.Length;
         int rate = Math.Max(1, clip.SampleRate);
-        var bytes = new byte[44 + n * 2];
-        var w = new BinaryWriter(new MemoryStream(bytes));
-        w.Write("RIFF"u8);
-        w.Write(36 + n * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(n * 2);
+        "RIFF"u8.CopyTo(to);
+        BinaryPrimitives.WriteInt32LittleEndian(to[4..], 36 + n * 2);
+        "WAVE"u8.CopyTo(to[8..]);
+        "fmt "u8.CopyTo(to[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(to[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(to[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(to[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(to[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(to[28..], rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(to[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(to[34..], 16);
+        "data"u8.CopyTo(to[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(to[40..], n * 2);
+        Span<byte> data = to[WavHeaderBytes..];
+        float[] samples = clip.Samples;
         for (int i = 0; i < n; i++)
         {
-            w.Write(ToPcm(clip.Samples[i]));
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], ToPcm(samples[i]));
         }
-
-        w.Flush();
-        return bytes;
     }
 
     public void Dispose()

@@ -29,6 +29,13 @@ public sealed class MusicTrack
     /// <summary>A track of the game's own tune.</summary>
     public static MusicTrack OfTune() => new(static () => Task.Run(BackgroundTune.Render));
 
+    /// <summary>
+    /// A track of the game's own tune whose rendering, once asked for, waits for <paramref name="start"/>: a window
+    /// lets its first frame be drawn before the render's threads take the processor.
+    /// </summary>
+    public static MusicTrack OfTuneAfter(Task start) =>
+        new(() => start.ContinueWith(static _ => BackgroundTune.Render(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
+
     /// <summary>A track of a clip that is ready at once (tests use a short one).</summary>
     public static MusicTrack Of(SoundClip clip) => new(() => Task.FromResult(clip));
 

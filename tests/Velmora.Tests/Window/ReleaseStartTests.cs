@@ -39,6 +39,34 @@ public class ReleaseStartTests
     }
 
     [Fact]
+    public void WindowStart_ShowsTheFirstFrame_BeforeTheSoundDeviceIsOpened()
+    {
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
+        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
+        string dir = Directory.CreateTempSubdirectory("velmora-first-").FullName;
+        try
+        {
+            DesktopProcess.Result run = DesktopProcess.Run(
+                xvfbRun!,
+                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(), "--bench", "--seconds", "0.3", "--data-dir", dir },
+                DesktopProcess.RepoRoot(),
+                Timeout);
+
+            Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + "\n" + run.Output);
+            string log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
+            int shown = log.IndexOf("bench: first frame shown", StringComparison.Ordinal);
+            Assert.True(shown >= 0, log);
+            // Without a sound card (a CI machine) the device's opening leaves its line; with one it says nothing.
+            int silent = log.IndexOf("no sound device; running silent", StringComparison.Ordinal);
+            Assert.True(silent < 0 || silent > shown, log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void WindowStart_WithoutOpenGl33_SaysSoOnceAndExitsWithSeven()
     {
         string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
