@@ -20,6 +20,9 @@ public sealed class RenderList
     private const float SpriteLift = 0.01f;
     private const float ShadowFadeHeight = 5f;
 
+    /// <summary>Below this much colour (of 1) a blended thing cannot change an 8-bit pixel: it is left out.</summary>
+    private const float UnseenContribution = 0.5f / 255f;
+
     private readonly Mesh[] _spriteMeshes = new Mesh[Enum.GetValues<SpriteShape>().Length];
 
     // The frame's latest opaque group of each mesh; earlier ones of the same mesh chain back through _opaqueNext.
@@ -43,7 +46,10 @@ public sealed class RenderList
     private Vector4[] _clear = new Vector4[16];
     private int _clearCount;
     private bool _fogHides;
+    private bool _fogOn;
+    private float _fogStart;
     private float _fogEnd;
+    private bool _orthographic;
     private DrawInstance[] _pending = new DrawInstance[256];
     private int[] _pendingGroup = new int[256];
     private int _pendingCount;
@@ -135,7 +141,10 @@ public sealed class RenderList
         bool fogOn = fog.Enabled;
         // Past the fog's end everything fogged is the fog's colour; when the sky is that colour too it cannot be seen.
         _fogHides = fogOn && fog.End > fog.Start && SameOnScreen(fog.Color, cam.Background);
+        _fogOn = fogOn;
+        _fogStart = fog.Start;
         _fogEnd = fog.End;
+        _orthographic = cam.Orthographic;
 
         int transparentCount = GatherOpaque(scene.Renderers, camPos, fogOn);
         GatherShadows(scene.Renderers, fogOn);
@@ -169,7 +178,7 @@ public sealed class RenderList
 
             float distance = Vector3.Distance(center, camPos);
             bool fogged = fogOn && !r.Material.Unlit;
-            if (fogged && _fogHides && distance - radius >= _fogEnd)
+            if (fogged && _fogHides && FogDistance(depth, distance) - radius >= _fogEnd)
             {
                 // Wholly past the fog's end it is the fog's colour, the same as the sky, unless it stands in front of
                 // something the fog does not touch; that is only known once every mesh has been seen.
@@ -393,12 +402,21 @@ public sealed class RenderList
                 0f, 1f, 0f, 0f,
                 f.X * rz, 0f, f.Z * rz, 0f,
                 center.X, ShadowLift, center.Z, 1f);
-            if (!_view.VisibleSphere(new Vector3(center.X, 0f, center.Z), MathF.Max(rx, rz), out _))
+            var ground = new Vector3(center.X, 0f, center.Z);
+            float reach = MathF.Max(rx, rz);
+            if (!_view.VisibleSphere(ground, reach, out float depth))
             {
                 continue;
             }
 
-            AddBlended(ShadowMesh, shadowSwitches) = new DrawInstance(model, new Color(0f, 0f, 0f, 0.42f * fade));
+            // The floor under a blob is fogged as much as the blob, so deep in the fog it darkens next to nothing.
+            float alpha = 0.42f * fade;
+            if (alpha * (1f - FogAmount(FogDistance(depth, Vector3.Distance(ground, CameraPosition)) - reach)) < UnseenContribution)
+            {
+                continue;
+            }
+
+            AddBlended(ShadowMesh, shadowSwitches) = new DrawInstance(model, new Color(0f, 0f, 0f, alpha));
         }
     }
 
@@ -449,7 +467,7 @@ public sealed class RenderList
 
             Vector3 center = model.Translation;
             float radius = 0.75f * MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
-            if (!_view.VisibleSphere(center, radius, out _))
+            if (!_view.VisibleSphere(center, radius, out float depth) || Unseen(c.A, center, depth, radius))
             {
                 continue;
             }
@@ -475,14 +493,14 @@ public sealed class RenderList
             int n = positions.Length;
             for (int i = 0; i < n; i++)
             {
-                if (!_view.VisibleSphere(positions[i], size, out _))
+                float blend = n > 1 ? i / (float)(n - 1) : 0f;
+                Color c = Color.Lerp(em.Color, em.Color2, blend);
+                c = c with { A = c.A * (1f - t) };
+                if (!_view.VisibleSphere(positions[i], size, out float depth) || Unseen(c.A, positions[i], depth, size))
                 {
                     continue;
                 }
 
-                float blend = n > 1 ? i / (float)(n - 1) : 0f;
-                Color c = Color.Lerp(em.Color, em.Color2, blend);
-                c = c with { A = c.A * (1f - t) };
                 Matrix4x4 model = Matrix4x4.CreateScale(size)
                     * Matrix4x4.CreateFromYawPitchRoll(em.Age * 4f + i, em.Age * 3f + i * 0.7f, 0f)
                     * Matrix4x4.CreateTranslation(positions[i]);
@@ -490,6 +508,40 @@ public sealed class RenderList
             }
         }
     }
+
+    /// <summary>
+    /// Whether a fogged see-through thing (a sprite, a particle) cannot change a pixel: too faint, or so deep in the fog
+    /// that it is the fog's colour over a background of that colour (the sky, or things deeper in the fog), with nothing
+    /// unfogged behind it.
+    /// </summary>
+    private bool Unseen(float alpha, Vector3 center, float depth, float radius)
+    {
+        if (alpha < UnseenContribution)
+        {
+            return true;
+        }
+
+        if (!_fogHides)
+        {
+            return false;
+        }
+
+        Vector3 offset = center - CameraPosition;
+        float distance = offset.Length();
+        // Over a background up to as deep in the fog, the change is at most twice what the fog leaves of it.
+        return 2f * alpha * (1f - FogAmount(FogDistance(depth, distance) - radius)) < UnseenContribution
+            && !InFrontOfClear(offset, distance, radius);
+    }
+
+    /// <summary>
+    /// The distance the fog is measured by, as the scene shader does: the depth along the view, which is linear across a
+    /// triangle and so exact per vertex; an orthographic view has none and takes the distance.
+    /// </summary>
+    private float FogDistance(float depth, float distance) => _orthographic ? distance : depth;
+
+    /// <summary>How much of the fog's colour a fogged point at this fog distance takes, 0 to 1; 0 without fog.</summary>
+    private float FogAmount(float fogDistance) =>
+        !_fogOn ? 0f : Math.Clamp((fogDistance - _fogStart) / MathF.Max(_fogEnd - _fogStart, 1e-4f), 0f, 1f);
 
     /// <summary>A slot for one more blended instance; it joins the previous group when that draws the same mesh the same way.</summary>
     /// <remarks>Only neighbours merge, so blended things still go out in the order they were gathered.</remarks>
