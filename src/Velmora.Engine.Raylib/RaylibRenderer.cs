@@ -95,7 +95,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawCalls = 0;
         _list.Build(scene);
         Camera? cam = _list.Camera;
-        Raylib_cs.Raylib.ClearBackground(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
+        GlClear.Everything(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
         // 2D triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
         if (cam != null)

@@ -6,8 +6,10 @@ namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// What the 3D pass of a frame draws, worked out without a graphics backend: the shown meshes in view (less those the
-/// fog hides), far ones as their coarse stand-ins, grouped by mesh and switches; then what blends over them, in this
-/// order: blob shadows, see-through meshes back to front, sprites, particles.
+/// fog hides), far ones as their coarse stand-ins, grouped by mesh and switches, the groups nearest first (by the far
+/// side of each one's nearest member, so floors and walls come after what stands on them); then what blends over them,
+/// in this order: blob shadows, see-through meshes back to front, sprites, particles, less those too faint or too deep
+/// in the fog to change a pixel.
 /// </summary>
 /// <remarks>
 /// <see cref="Build"/> refills the same buffers every frame, so a steady frame allocates nothing. A backend uploads
@@ -31,6 +33,12 @@ public sealed class RenderList
     private int _instanceCount;
     private DrawGroup[] _opaque = new DrawGroup[64];
     private int[] _opaqueNext = new int[64];
+
+    // Per opaque group: the far side of its nearest member along the view; the order the groups are drawn in.
+    private float[] _opaqueKey = new float[64];
+    private int[] _opaqueOrder = new int[64];
+    private int[] _opaqueRank = new int[64];
+    private DrawGroup[] _sortedOpaque = new DrawGroup[64];
     private int _opaqueCount;
     private DrawGroup[] _blended = new DrawGroup[64];
     private int _blendedCount;
@@ -83,7 +91,10 @@ public sealed class RenderList
     /// <summary>Every drawn instance: the opaque groups' runs first, then the blended ones'.</summary>
     public ReadOnlySpan<DrawInstance> Instances => new(_instances, 0, _instanceCount);
 
-    /// <summary>Opaque meshes by mesh and switches, in the order each group's first member came in the scene.</summary>
+    /// <summary>
+    /// Opaque meshes by mesh and switches, nearest first (see <see cref="Build"/>); without <see cref="Batching"/>, in
+    /// scene order.
+    /// </summary>
     public ReadOnlySpan<DrawGroup> OpaqueGroups => new(_opaque, 0, _opaqueCount);
 
     /// <summary>What blends over the opaque world, in drawing order; only neighbours of a kind share a group.</summary>
@@ -201,7 +212,7 @@ public sealed class RenderList
                 _clear[_clearCount++] = new Vector4(center - camPos, radius);
             }
 
-            Accept(r, model, depth, distance, fogOn);
+            Accept(r, model, depth, radius, distance, fogOn);
         }
 
         for (int i = 0; i < _hiddenCount; i++)
@@ -209,10 +220,15 @@ public sealed class RenderList
             ref Hidden h = ref _hidden[i];
             if (InFrontOfClear(h.Center - camPos, h.Distance, h.Radius))
             {
-                Accept(h.Renderer, h.Model, h.Depth, h.Distance, fogOn);
+                Accept(h.Renderer, h.Model, h.Depth, h.Radius, h.Distance, fogOn);
             }
 
             h.Renderer = null!;
+        }
+
+        if (Batching)
+        {
+            SortOpaqueNearFirst();
         }
 
         // Each group's instances go side by side, in the order the renderers came.
@@ -228,7 +244,7 @@ public sealed class RenderList
         Reserve(first);
         for (int i = 0; i < _pendingCount; i++)
         {
-            ref DrawGroup group = ref groups[_pendingGroup[i]];
+            ref DrawGroup group = ref groups[Batching ? _opaqueRank[_pendingGroup[i]] : _pendingGroup[i]];
             _instances[group.First + group.Count] = _pending[i];
             group.Count++;
         }
@@ -237,8 +253,47 @@ public sealed class RenderList
         return _transparentCount;
     }
 
+    /// <summary>
+    /// Puts the opaque groups in drawing order, nearest first by the far side of each group's nearest member (ties in
+    /// scene order): what stands in front is drawn first, so the depth test turns away the hidden pixels of what lies
+    /// behind before they are shaded. Big meshes that reach far (floors, walls) come late, after what stands on them.
+    /// </summary>
+    private void SortOpaqueNearFirst()
+    {
+        int n = _opaqueCount;
+        if (_opaqueOrder.Length < n)
+        {
+            Array.Resize(ref _opaqueOrder, _opaque.Length);
+            Array.Resize(ref _opaqueRank, _opaque.Length);
+            Array.Resize(ref _sortedOpaque, _opaque.Length);
+        }
+
+        // A few dozen groups: an insertion sort, stable, so that ties keep the scene's order.
+        for (int i = 0; i < n; i++)
+        {
+            int g = i;
+            int k = i - 1;
+            while (k >= 0 && _opaqueKey[_opaqueOrder[k]] > _opaqueKey[g])
+            {
+                _opaqueOrder[k + 1] = _opaqueOrder[k];
+                k--;
+            }
+
+            _opaqueOrder[k + 1] = g;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _opaqueRank[_opaqueOrder[i]] = i;
+            _sortedOpaque[i] = _opaque[_opaqueOrder[i]];
+        }
+
+        Array.Copy(_sortedOpaque, _opaque, n);
+        Array.Clear(_sortedOpaque, 0, n);
+    }
+
     /// <summary>Takes a visible mesh into this frame: see-through ones aside for sorting, opaque ones into their group.</summary>
-    private void Accept(MeshRenderer r, in Matrix4x4 model, float depth, float distance, bool fogOn)
+    private void Accept(MeshRenderer r, in Matrix4x4 model, float depth, float radius, float distance, bool fogOn)
     {
         if (r.Material.Color.A < 0.999f)
         {
@@ -262,7 +317,9 @@ public sealed class RenderList
         }
 
         _pending[_pendingCount] = new DrawInstance(model, r.Material.Color);
-        _pendingGroup[_pendingCount] = OpaqueGroupOf(DrawnMesh(r.Mesh, distance), DrawSwitches.Of(r.Material, fogOn));
+        int group = OpaqueGroupOf(DrawnMesh(r.Mesh, distance), DrawSwitches.Of(r.Material, fogOn));
+        _pendingGroup[_pendingCount] = group;
+        _opaqueKey[group] = MathF.Min(_opaqueKey[group], depth + radius);
         _pendingCount++;
     }
 
@@ -336,7 +393,10 @@ public sealed class RenderList
         {
             Array.Resize(ref _opaque, index * 2);
             Array.Resize(ref _opaqueNext, index * 2);
+            Array.Resize(ref _opaqueKey, index * 2);
         }
+
+        _opaqueKey[index] = float.PositiveInfinity;
 
         _opaque[index] = new DrawGroup { Mesh = mesh, Switches = switches, Count = 1 };
         _opaqueNext[index] = nextOfMesh;

@@ -244,6 +244,31 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, "Ball|Box|Floor")]
+    [InlineData(false, "Floor|Box|Ball|Box")]
+    public void OpaqueGroups_AreDrawnNearestFirst_FloorsAfterWhatStandsOnThem(bool batching, string order)
+    {
+        Mesh floor = MeshBuilder.Box("Floor", new Vector3(10f, 0.4f, 100f));
+        Load(s =>
+        {
+            // The floor reaches from behind the camera to far ahead: its nearest point is near, its far side far.
+            Put(s, floor, _plain, new Vector3(0f, -0.2f, 40f));
+            Put(s, _box, _plain, new Vector3(1f, 0.5f, 60f));
+            Put(s, _ball, _plain, new Vector3(0f, 0.5f, 10f));
+            Put(s, _box, _plain, new Vector3(-1f, 0.5f, 70f));
+        });
+        _list.Batching = batching;
+
+        _list.Build(_game.Scene);
+
+        Assert.Equal(order, string.Join("|", _list.OpaqueGroups.ToArray().Select(g => g.Mesh.Name)));
+        // A group's members keep the scene's order.
+        Assert.Equal(
+            batching ? new[] { 0f, 1f, -1f, 0f } : new[] { 0f, 1f, 0f, -1f },
+            Drawn(_list.OpaqueGroups).Select(d => d.At.X));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void BlendedThings_GoShadowsThenSeeThroughBackToFrontThenSpritesThenParticles(bool batching)
