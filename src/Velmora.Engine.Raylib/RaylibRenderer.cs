@@ -177,7 +177,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Clear(RlColor color)
     {
-        Raylib_cs.Raylib.ClearBackground(color);
+        GlClear.Everything(color);
         _capture?.Add(FrameOp.Clear, [UiPainter.Pack(color)]);
     }
 

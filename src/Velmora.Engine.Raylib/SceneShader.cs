@@ -1,12 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.Raylib;
 
-/// <summary>The one shader of the 3D pass: Lambert light per vertex, linear distance fog per pixel, drawn instanced.</summary>
+/// <summary>The one shader of the 3D pass: Lambert light and linear fog by depth along the view per vertex, drawn instanced.</summary>
 /// <remarks>
 /// Each instance brings its model matrix, normal matrix and colour from an <see cref="InstanceBuffer"/>, so a whole
-/// group of meshes that share a mesh and material switches goes out in one draw call.
+/// group of meshes that share a mesh and material switches goes out in one draw call. The software rasteriser spends
+/// its time per pixel, so a pixel only clamps the fog and mixes it in; <see cref="RenderList"/> measures the fog the
+/// same way when it leaves out what the fog hides.
 /// </remarks>
 internal sealed unsafe class SceneShader : IDisposable
 {
@@ -22,9 +25,11 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
         uniform vec4 matParams;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -33,25 +38,24 @@ internal sealed unsafe class SceneShader : IDisposable
             float diffuse = max(dot(n, lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * diffuse + vec3(matParams.x));
             fragColor = vec4(mix(lit, base.rgb, matParams.y), base.a);
-            fragWorld = world.xyz;
             gl_Position = viewProjection * world;
+            // Depth along the view is linear across a triangle, so the fog's ramp interpolates exactly and only its
+            // clamp is left to each pixel; an orthographic view (w always 1) measures the distance instead.
+            bool orthographic = viewProjection[0][3] == 0.0 && viewProjection[1][3] == 0.0 && viewProjection[2][3] == 0.0;
+            float depth = orthographic ? distance(world.xyz, cameraPos) : gl_Position.w;
+            fragFog = (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001) * matParams.z;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragWorld;
-        uniform vec3 cameraPos;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec4 matParams;
         out vec4 finalColor;
         void main()
         {
-            float d = distance(fragWorld, cameraPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0) * matParams.z;
-            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), fragColor.a);
         }
         """;
 

@@ -6,8 +6,10 @@ namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// What the 3D pass of a frame draws, worked out without a graphics backend: the shown meshes in view (less those the
-/// fog hides), far ones as their coarse stand-ins, grouped by mesh and switches; then what blends over them, in this
-/// order: blob shadows, see-through meshes back to front, sprites, particles.
+/// fog hides), far ones as their coarse stand-ins, grouped by mesh and switches, the groups nearest first (by the far
+/// side of each one's nearest member, so floors and walls come after what stands on them); then what blends over them,
+/// in this order: blob shadows, see-through meshes back to front, sprites, particles, less those too faint or too deep
+/// in the fog to change a pixel.
 /// </summary>
 /// <remarks>
 /// <see cref="Build"/> refills the same buffers every frame, so a steady frame allocates nothing. A backend uploads
@@ -20,6 +22,9 @@ public sealed class RenderList
     private const float SpriteLift = 0.01f;
     private const float ShadowFadeHeight = 5f;
 
+    /// <summary>Below this much colour (of 1) a blended thing cannot change an 8-bit pixel: it is left out.</summary>
+    private const float UnseenContribution = 0.5f / 255f;
+
     private readonly Mesh[] _spriteMeshes = new Mesh[Enum.GetValues<SpriteShape>().Length];
 
     // The frame's latest opaque group of each mesh; earlier ones of the same mesh chain back through _opaqueNext.
@@ -28,6 +33,12 @@ public sealed class RenderList
     private int _instanceCount;
     private DrawGroup[] _opaque = new DrawGroup[64];
     private int[] _opaqueNext = new int[64];
+
+    // Per opaque group: the far side of its nearest member along the view; the order the groups are drawn in.
+    private float[] _opaqueKey = new float[64];
+    private int[] _opaqueOrder = new int[64];
+    private int[] _opaqueRank = new int[64];
+    private DrawGroup[] _sortedOpaque = new DrawGroup[64];
     private int _opaqueCount;
     private DrawGroup[] _blended = new DrawGroup[64];
     private int _blendedCount;
@@ -43,7 +54,10 @@ public sealed class RenderList
     private Vector4[] _clear = new Vector4[16];
     private int _clearCount;
     private bool _fogHides;
+    private bool _fogOn;
+    private float _fogStart;
     private float _fogEnd;
+    private bool _orthographic;
     private DrawInstance[] _pending = new DrawInstance[256];
     private int[] _pendingGroup = new int[256];
     private int _pendingCount;
@@ -77,7 +91,10 @@ public sealed class RenderList
     /// <summary>Every drawn instance: the opaque groups' runs first, then the blended ones'.</summary>
     public ReadOnlySpan<DrawInstance> Instances => new(_instances, 0, _instanceCount);
 
-    /// <summary>Opaque meshes by mesh and switches, in the order each group's first member came in the scene.</summary>
+    /// <summary>
+    /// Opaque meshes by mesh and switches, nearest first (see <see cref="Build"/>); without <see cref="Batching"/>, in
+    /// scene order.
+    /// </summary>
     public ReadOnlySpan<DrawGroup> OpaqueGroups => new(_opaque, 0, _opaqueCount);
 
     /// <summary>What blends over the opaque world, in drawing order; only neighbours of a kind share a group.</summary>
@@ -135,7 +152,10 @@ public sealed class RenderList
         bool fogOn = fog.Enabled;
         // Past the fog's end everything fogged is the fog's colour; when the sky is that colour too it cannot be seen.
         _fogHides = fogOn && fog.End > fog.Start && SameOnScreen(fog.Color, cam.Background);
+        _fogOn = fogOn;
+        _fogStart = fog.Start;
         _fogEnd = fog.End;
+        _orthographic = cam.Orthographic;
 
         int transparentCount = GatherOpaque(scene.Renderers, camPos, fogOn);
         GatherShadows(scene.Renderers, fogOn);
@@ -169,7 +189,7 @@ public sealed class RenderList
 
             float distance = Vector3.Distance(center, camPos);
             bool fogged = fogOn && !r.Material.Unlit;
-            if (fogged && _fogHides && distance - radius >= _fogEnd)
+            if (fogged && _fogHides && FogDistance(depth, distance) - radius >= _fogEnd)
             {
                 // Wholly past the fog's end it is the fog's colour, the same as the sky, unless it stands in front of
                 // something the fog does not touch; that is only known once every mesh has been seen.
@@ -192,7 +212,7 @@ public sealed class RenderList
                 _clear[_clearCount++] = new Vector4(center - camPos, radius);
             }
 
-            Accept(r, model, depth, distance, fogOn);
+            Accept(r, model, depth, radius, distance, fogOn);
         }
 
         for (int i = 0; i < _hiddenCount; i++)
@@ -200,10 +220,15 @@ public sealed class RenderList
             ref Hidden h = ref _hidden[i];
             if (InFrontOfClear(h.Center - camPos, h.Distance, h.Radius))
             {
-                Accept(h.Renderer, h.Model, h.Depth, h.Distance, fogOn);
+                Accept(h.Renderer, h.Model, h.Depth, h.Radius, h.Distance, fogOn);
             }
 
             h.Renderer = null!;
+        }
+
+        if (Batching)
+        {
+            SortOpaqueNearFirst();
         }
 
         // Each group's instances go side by side, in the order the renderers came.
@@ -219,7 +244,7 @@ public sealed class RenderList
         Reserve(first);
         for (int i = 0; i < _pendingCount; i++)
         {
-            ref DrawGroup group = ref groups[_pendingGroup[i]];
+            ref DrawGroup group = ref groups[Batching ? _opaqueRank[_pendingGroup[i]] : _pendingGroup[i]];
             _instances[group.First + group.Count] = _pending[i];
             group.Count++;
         }
@@ -228,8 +253,47 @@ public sealed class RenderList
         return _transparentCount;
     }
 
+    /// <summary>
+    /// Puts the opaque groups in drawing order, nearest first by the far side of each group's nearest member (ties in
+    /// scene order): what stands in front is drawn first, so the depth test turns away the hidden pixels of what lies
+    /// behind before they are shaded. Big meshes that reach far (floors, walls) come late, after what stands on them.
+    /// </summary>
+    private void SortOpaqueNearFirst()
+    {
+        int n = _opaqueCount;
+        if (_opaqueOrder.Length < n)
+        {
+            Array.Resize(ref _opaqueOrder, _opaque.Length);
+            Array.Resize(ref _opaqueRank, _opaque.Length);
+            Array.Resize(ref _sortedOpaque, _opaque.Length);
+        }
+
+        // A few dozen groups: an insertion sort, stable, so that ties keep the scene's order.
+        for (int i = 0; i < n; i++)
+        {
+            int g = i;
+            int k = i - 1;
+            while (k >= 0 && _opaqueKey[_opaqueOrder[k]] > _opaqueKey[g])
+            {
+                _opaqueOrder[k + 1] = _opaqueOrder[k];
+                k--;
+            }
+
+            _opaqueOrder[k + 1] = g;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _opaqueRank[_opaqueOrder[i]] = i;
+            _sortedOpaque[i] = _opaque[_opaqueOrder[i]];
+        }
+
+        Array.Copy(_sortedOpaque, _opaque, n);
+        Array.Clear(_sortedOpaque, 0, n);
+    }
+
     /// <summary>Takes a visible mesh into this frame: see-through ones aside for sorting, opaque ones into their group.</summary>
-    private void Accept(MeshRenderer r, in Matrix4x4 model, float depth, float distance, bool fogOn)
+    private void Accept(MeshRenderer r, in Matrix4x4 model, float depth, float radius, float distance, bool fogOn)
     {
         if (r.Material.Color.A < 0.999f)
         {
@@ -253,7 +317,9 @@ public sealed class RenderList
         }
 
         _pending[_pendingCount] = new DrawInstance(model, r.Material.Color);
-        _pendingGroup[_pendingCount] = OpaqueGroupOf(DrawnMesh(r.Mesh, distance), DrawSwitches.Of(r.Material, fogOn));
+        int group = OpaqueGroupOf(DrawnMesh(r.Mesh, distance), DrawSwitches.Of(r.Material, fogOn));
+        _pendingGroup[_pendingCount] = group;
+        _opaqueKey[group] = MathF.Min(_opaqueKey[group], depth + radius);
         _pendingCount++;
     }
 
@@ -327,7 +393,10 @@ public sealed class RenderList
         {
             Array.Resize(ref _opaque, index * 2);
             Array.Resize(ref _opaqueNext, index * 2);
+            Array.Resize(ref _opaqueKey, index * 2);
         }
+
+        _opaqueKey[index] = float.PositiveInfinity;
 
         _opaque[index] = new DrawGroup { Mesh = mesh, Switches = switches, Count = 1 };
         _opaqueNext[index] = nextOfMesh;
@@ -393,12 +462,21 @@ public sealed class RenderList
                 0f, 1f, 0f, 0f,
                 f.X * rz, 0f, f.Z * rz, 0f,
                 center.X, ShadowLift, center.Z, 1f);
-            if (!_view.VisibleSphere(new Vector3(center.X, 0f, center.Z), MathF.Max(rx, rz), out _))
+            var ground = new Vector3(center.X, 0f, center.Z);
+            float reach = MathF.Max(rx, rz);
+            if (!_view.VisibleSphere(ground, reach, out float depth))
             {
                 continue;
             }
 
-            AddBlended(ShadowMesh, shadowSwitches) = new DrawInstance(model, new Color(0f, 0f, 0f, 0.42f * fade));
+            // The floor under a blob is fogged as much as the blob, so deep in the fog it darkens next to nothing.
+            float alpha = 0.42f * fade;
+            if (alpha * (1f - FogAmount(FogDistance(depth, Vector3.Distance(ground, CameraPosition)) - reach)) < UnseenContribution)
+            {
+                continue;
+            }
+
+            AddBlended(ShadowMesh, shadowSwitches) = new DrawInstance(model, new Color(0f, 0f, 0f, alpha));
         }
     }
 
@@ -449,7 +527,7 @@ public sealed class RenderList
 
             Vector3 center = model.Translation;
             float radius = 0.75f * MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
-            if (!_view.VisibleSphere(center, radius, out _))
+            if (!_view.VisibleSphere(center, radius, out float depth) || Unseen(c.A, center, depth, radius))
             {
                 continue;
             }
@@ -475,14 +553,14 @@ public sealed class RenderList
             int n = positions.Length;
             for (int i = 0; i < n; i++)
             {
-                if (!_view.VisibleSphere(positions[i], size, out _))
+                float blend = n > 1 ? i / (float)(n - 1) : 0f;
+                Color c = Color.Lerp(em.Color, em.Color2, blend);
+                c = c with { A = c.A * (1f - t) };
+                if (!_view.VisibleSphere(positions[i], size, out float depth) || Unseen(c.A, positions[i], depth, size))
                 {
                     continue;
                 }
 
-                float blend = n > 1 ? i / (float)(n - 1) : 0f;
-                Color c = Color.Lerp(em.Color, em.Color2, blend);
-                c = c with { A = c.A * (1f - t) };
                 Matrix4x4 model = Matrix4x4.CreateScale(size)
                     * Matrix4x4.CreateFromYawPitchRoll(em.Age * 4f + i, em.Age * 3f + i * 0.7f, 0f)
                     * Matrix4x4.CreateTranslation(positions[i]);
@@ -490,6 +568,40 @@ public sealed class RenderList
             }
         }
     }
+
+    /// <summary>
+    /// Whether a fogged see-through thing (a sprite, a particle) cannot change a pixel: too faint, or so deep in the fog
+    /// that it is the fog's colour over a background of that colour (the sky, or things deeper in the fog), with nothing
+    /// unfogged behind it.
+    /// </summary>
+    private bool Unseen(float alpha, Vector3 center, float depth, float radius)
+    {
+        if (alpha < UnseenContribution)
+        {
+            return true;
+        }
+
+        if (!_fogHides)
+        {
+            return false;
+        }
+
+        Vector3 offset = center - CameraPosition;
+        float distance = offset.Length();
+        // Over a background up to as deep in the fog, the change is at most twice what the fog leaves of it.
+        return 2f * alpha * (1f - FogAmount(FogDistance(depth, distance) - radius)) < UnseenContribution
+            && !InFrontOfClear(offset, distance, radius);
+    }
+
+    /// <summary>
+    /// The distance the fog is measured by, as the scene shader does: the depth along the view, which is linear across a
+    /// triangle and so exact per vertex; an orthographic view has none and takes the distance.
+    /// </summary>
+    private float FogDistance(float depth, float distance) => _orthographic ? distance : depth;
+
+    /// <summary>How much of the fog's colour a fogged point at this fog distance takes, 0 to 1; 0 without fog.</summary>
+    private float FogAmount(float fogDistance) =>
+        !_fogOn ? 0f : Math.Clamp((fogDistance - _fogStart) / MathF.Max(_fogEnd - _fogStart, 1e-4f), 0f, 1f);
 
     /// <summary>A slot for one more blended instance; it joins the previous group when that draws the same mesh the same way.</summary>
     /// <remarks>Only neighbours merge, so blended things still go out in the order they were gathered.</remarks>

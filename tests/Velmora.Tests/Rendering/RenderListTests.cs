@@ -85,6 +85,74 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 101.5f, false)] // straight ahead, past the fog's end
+    [InlineData(28f, 98f, true)] // farther than the fog's end from the camera, but not as deep along the view
+    public void TheFog_IsMeasuredByDepthAlongTheView(float x, float z, bool drawn)
+    {
+        Load(s => Put(s, _box, _plain, new Vector3(x, 2f, z)));
+
+        _list.Build(_game.Scene);
+
+        Assert.Equal(drawn ? 1 : 0, _list.Instances.Length);
+    }
+
+    public enum Blended
+    {
+        Shadow,
+        Sprite,
+        Particles,
+    }
+
+    [Theory]
+    [InlineData(Blended.Shadow, 95f, 1f, false, false, true)] // in the fog, still darkening the floor
+    [InlineData(Blended.Shadow, 101f, 1f, false, false, false)] // the fog leaves it nothing
+    [InlineData(Blended.Shadow, 101f, 1f, true, false, false)] // the floor under it is as fogged, whatever the sky
+    [InlineData(Blended.Sprite, 95f, 1f, false, false, true)]
+    [InlineData(Blended.Sprite, 101f, 1f, false, false, false)]
+    [InlineData(Blended.Sprite, 101f, 1f, true, false, true)] // a sky of another colour shows the fog's colour on it
+    [InlineData(Blended.Sprite, 101f, 1f, false, true, true)] // so does an unfogged mesh behind it
+    [InlineData(Blended.Sprite, 10f, 0.001f, false, false, false)] // too faint to change a pixel
+    [InlineData(Blended.Particles, 95f, 1f, false, false, true)]
+    [InlineData(Blended.Particles, 101f, 1f, false, false, false)]
+    [InlineData(Blended.Particles, 101f, 1f, true, false, true)]
+    [InlineData(Blended.Particles, 101f, 1f, false, true, true)]
+    [InlineData(Blended.Particles, 10f, 0.001f, false, false, false)]
+    public void BlendedThingsThatCannotChangeAPixel_AreLeftOut(Blended kind, float z, float alpha, bool otherSky, bool unfoggedBehind, bool drawn)
+    {
+        Load(
+            s =>
+            {
+                SceneObject o = s.Create("Thing");
+                switch (kind)
+                {
+                    case Blended.Shadow:
+                        o.LocalPosition = new Vector3(0f, 0.5f, z);
+                        o.Add(new MeshRenderer(_box, _plain) { CastsShadow = true });
+                        break;
+                    case Blended.Sprite:
+                        o.LocalPosition = new Vector3(0f, 0.1f, z);
+                        o.Add(new Sprite { Shape = SpriteShape.Circle, Color = Color.White.WithAlpha(alpha) });
+                        break;
+                    case Blended.Particles:
+                        o.LocalPosition = new Vector3(0f, 2f, z);
+                        o.Add(new ParticleEmitter { Count = 3, Speed = 0f, Gravity = 0f, Color = Color.White.WithAlpha(alpha), Color2 = Color.White.WithAlpha(alpha) });
+                        break;
+                }
+
+                if (unfoggedBehind)
+                {
+                    Put(s, MeshBuilder.Box("Sun", new Vector3(20f)), new Material("Glow", Color.White) { Unlit = true }, new Vector3(0f, 2f, 300f));
+                }
+            },
+            sky: otherSky ? Color.Black : Sky);
+
+        _list.Build(_game.Scene);
+
+        int count = Drawn(_list.BlendedGroups).Count;
+        Assert.Equal(drawn ? (kind == Blended.Particles ? 3 : 1) : 0, count);
+    }
+
+    [Theory]
     [InlineData(2f, 150f, true)] // in front of the unlit mesh on screen
     [InlineData(50f, 150f, false)] // in view, but beside it
     [InlineData(2f, 350f, false)] // straight behind it
@@ -173,6 +241,31 @@ public sealed class RenderListTests : IDisposable
 
         Assert.Equal(next, _list.Instances.Length);
         Assert.Empty(_list.BlendedGroups.ToArray());
+    }
+
+    [Theory]
+    [InlineData(true, "Ball|Box|Floor")]
+    [InlineData(false, "Floor|Box|Ball|Box")]
+    public void OpaqueGroups_AreDrawnNearestFirst_FloorsAfterWhatStandsOnThem(bool batching, string order)
+    {
+        Mesh floor = MeshBuilder.Box("Floor", new Vector3(10f, 0.4f, 100f));
+        Load(s =>
+        {
+            // The floor reaches from behind the camera to far ahead: its nearest point is near, its far side far.
+            Put(s, floor, _plain, new Vector3(0f, -0.2f, 40f));
+            Put(s, _box, _plain, new Vector3(1f, 0.5f, 60f));
+            Put(s, _ball, _plain, new Vector3(0f, 0.5f, 10f));
+            Put(s, _box, _plain, new Vector3(-1f, 0.5f, 70f));
+        });
+        _list.Batching = batching;
+
+        _list.Build(_game.Scene);
+
+        Assert.Equal(order, string.Join("|", _list.OpaqueGroups.ToArray().Select(g => g.Mesh.Name)));
+        // A group's members keep the scene's order.
+        Assert.Equal(
+            batching ? new[] { 0f, 1f, -1f, 0f } : new[] { 0f, 1f, 0f, -1f },
+            Drawn(_list.OpaqueGroups).Select(d => d.At.X));
     }
 
     [Theory]
