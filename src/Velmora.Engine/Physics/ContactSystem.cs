@@ -26,6 +26,19 @@ public sealed class ContactSystem
     private HashSet<long> _previous = new();
     private readonly List<(Volume A, Volume B)> _began = new();
 
+    /// <summary>Forgets every overlap and check, as a new contact system starts.</summary>
+    internal void Reset()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _check = 0;
+        _lastCheck = -1;
+        _current.Clear();
+        _previous.Clear();
+        _began.Clear();
+        MaxSweepDistance = 12f;
+    }
+
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
 

@@ -125,6 +125,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>An object of a scene that is kept for its next load: never handed to a template as a spare copy.</summary>
+    internal bool Pinned { get; set; }
+
     /// <summary>Set by <see cref="KeepAcrossLoads"/>: the object moves into the next loaded scene.</summary>
     public bool SurvivesLoads { get; private set; }
 
@@ -635,6 +638,49 @@ public sealed class SceneObject
             _children[i].RenewFrom(pristine._children[i]);
         }
     }
+
+    /// <summary>Everything of this object a scene build sets, to put back when a kept scene is loaded again.</summary>
+    internal Saved Save() => new(Name, _tag, _active, _localPosition, _localRotation, _localScale, _parent, _children.ToArray(), _components.ToArray(), Source, Id);
+
+    /// <summary>Puts back what <see cref="Save"/> kept, out of any scene, under a new number, as a fresh build would be.</summary>
+    internal void Restore(in Saved saved)
+    {
+        Scene = null;
+        Id = Interlocked.Increment(ref _nextId);
+        Name = saved.Name;
+        _tag = saved.Tag;
+        _active = saved.Active;
+        _localPosition = saved.LocalPosition;
+        _localRotation = saved.LocalRotation;
+        _localScale = saved.LocalScale;
+        _parent = saved.Parent;
+        _children.Clear();
+        _children.AddRange(saved.Children);
+        _components.Clear();
+        _components.AddRange(saved.Components);
+        Source = saved.Source;
+        SurvivesLoads = false;
+        Removed = false;
+        RemovalAsked = false;
+        _worldStale = true;
+        _worldVersion++;
+        _shownStale = true;
+        _bodyStale = true;
+    }
+
+    /// <summary>An object's own values as a build left them (<see cref="Save"/>).</summary>
+    internal readonly record struct Saved(
+        string Name,
+        string Tag,
+        bool Active,
+        Vector3 LocalPosition,
+        Quaternion LocalRotation,
+        Vector3 LocalScale,
+        SceneObject? Parent,
+        SceneObject[] Children,
+        Component[] Components,
+        Template? Source,
+        int Id);
 
     internal void DetachFromParentForRemoval()
     {

@@ -1,0 +1,270 @@
+using System.Collections;
+using Velmora.Engine.Animation;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Sound;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Engine.Scenes;
+
+/// <summary>
+/// What one build of a kept scene left before any creation hook ran: every object's own values, every component's
+/// fields, the contents of the lists and arrays they hold and the looks of the materials the build made, and the
+/// order in which all of it joined the scene. Loading the scene again puts all of that back into the same objects.
+/// </summary>
+/// <remarks>
+/// The objects belong to this record from the build on: removing one never hands it to a template as a spare copy.
+/// A record is only brought back when the scene it left has itself been left again, so whatever still holds an
+/// object of it from its last time in play (a delayed ad callback) has found it removed in the meantime, as it
+/// would a discarded scene's.
+/// </remarks>
+internal sealed class SceneRecord
+{
+    private readonly SceneObject[] _survivors;
+    private readonly SceneObject[] _objects;
+    private readonly SceneObject.Saved[] _saved;
+    private readonly Component[] _components;
+    private readonly ComponentFields[] _fields;
+    private readonly object?[][] _values;
+    private readonly Behaviour[] _behaviours;
+    private readonly Volume[] _volumes;
+    private readonly Volume[] _volumesByNumber;
+    private readonly MeshRenderer[] _renderers;
+    private readonly Sprite[] _sprites;
+    private readonly Camera[] _cameras;
+    private readonly AnimationPlayer[] _animationPlayers;
+    private readonly SoundPlayer[] _soundPlayers;
+    private readonly ParticleEmitter[] _particleEmitters;
+    private readonly Canvas[] _canvases;
+    private readonly (IList List, object?[] Items)[] _lists;
+    private readonly (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
+    private readonly (bool Enabled, Color Color, float Start, float End) _fog;
+    private readonly (System.Numerics.Vector3 Direction, Color Color, Color Ambient) _light;
+
+    private SceneRecord(Scene scene, List<SceneObject> survivors, long materialsFrom)
+    {
+        Name = scene.Name;
+        Storage = scene;
+        _survivors = survivors.ToArray();
+        var built = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        var objects = new List<SceneObject>();
+        foreach (SceneObject o in scene.Objects)
+        {
+            if (!InSurvivor(o))
+            {
+                objects.Add(o);
+                built.Add(o);
+            }
+        }
+
+        _objects = objects.ToArray();
+        _saved = new SceneObject.Saved[_objects.Length];
+        var components = new List<Component>();
+        var fields = new List<ComponentFields>();
+        var values = new List<object?[]>();
+        var lists = new List<(IList, object?[])>();
+        var materials = new List<(Material, Color, bool, float)>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            SceneObject o = _objects[i];
+            o.Pinned = true;
+            _saved[i] = o.Save();
+            foreach (Component c in o.Components)
+            {
+                ComponentFields f = ComponentFields.Of(c.GetType());
+                object?[] read = f.Read(c);
+                components.Add(c);
+                fields.Add(f);
+                values.Add(read);
+                foreach (object? v in read)
+                {
+                    Deep(v, seen, lists, materials, materialsFrom);
+                }
+            }
+        }
+
+        _components = components.ToArray();
+        _fields = fields.ToArray();
+        _values = values.ToArray();
+        _lists = lists.ToArray();
+        _materials = materials.ToArray();
+        _behaviours = Built(scene.Behaviours, built);
+        _volumes = Built(scene.Volumes, built);
+        _volumesByNumber = (Volume[])_volumes.Clone();
+        Array.Sort(_volumesByNumber, static (a, b) => a.Id.CompareTo(b.Id));
+        _renderers = Built(scene.Renderers, built);
+        _sprites = Built(scene.Sprites, built);
+        _cameras = Built(scene.Cameras, built);
+        _animationPlayers = Built(scene.AnimationPlayers, built);
+        _soundPlayers = Built(scene.SoundPlayers, built);
+        _particleEmitters = Built(scene.ParticleEmitters, built);
+        _canvases = Built(scene.Canvases, built);
+        _fog = (scene.Fog.Enabled, scene.Fog.Color, scene.Fog.Start, scene.Fog.End);
+        _light = (scene.Lighting.Direction, scene.Lighting.Color, scene.Lighting.Ambient);
+
+        bool InSurvivor(SceneObject o)
+        {
+            SceneObject root = o;
+            while (root.Parent != null)
+            {
+                root = root.Parent;
+            }
+
+            return survivors.Contains(root);
+        }
+    }
+
+    /// <summary>The scene's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The scene that last held these objects; its emptied lists serve the next load.</summary>
+    public Scene Storage { get; private set; }
+
+    /// <summary>Records a scene just built (before its creation hooks) that received these survivors.</summary>
+    public static SceneRecord Take(Scene scene, List<SceneObject> survivors, long materialsFrom) => new(scene, survivors, materialsFrom);
+
+    /// <summary>Whether the objects coming over from the scene left are the ones this build received.</summary>
+    public bool Fits(List<SceneObject> survivors)
+    {
+        if (survivors.Count != _survivors.Length)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _survivors.Length; i++)
+        {
+            if (!ReferenceEquals(survivors[i], _survivors[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Puts every recorded value back and the objects into <paramref name="scene"/> (which has received the survivors),
+    /// in the order the build made them; their creation hooks are the caller's to run.
+    /// </summary>
+    public void Revive(Scene scene)
+    {
+        Storage = scene;
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            _objects[i].Restore(in _saved[i]);
+        }
+
+        for (int i = 0; i < _components.Length; i++)
+        {
+            _fields[i].Write(_components[i], _values[i]);
+        }
+
+        foreach ((IList list, object?[] items) in _lists)
+        {
+            if (list.IsFixedSize)
+            {
+                for (int i = 0; i < items.Length; i++)
+                {
+                    list[i] = items[i];
+                }
+            }
+            else
+            {
+                list.Clear();
+                foreach (object? item in items)
+                {
+                    list.Add(item);
+                }
+            }
+        }
+
+        foreach ((Material m, Color color, bool unlit, float emission) in _materials)
+        {
+            m.Color = color;
+            m.Unlit = unlit;
+            m.Emission = emission;
+        }
+
+        scene.Fog.Enabled = _fog.Enabled;
+        scene.Fog.Color = _fog.Color;
+        scene.Fog.Start = _fog.Start;
+        scene.Fog.End = _fog.End;
+        scene.Lighting.Direction = _light.Direction;
+        scene.Lighting.Color = _light.Color;
+        scene.Lighting.Ambient = _light.Ambient;
+
+        foreach (SceneObject o in _objects)
+        {
+            scene.AdoptKept(o);
+        }
+
+        Attach(_behaviours, scene);
+        Attach(_volumes, scene);
+        Attach(_renderers, scene);
+        Attach(_sprites, scene);
+        Attach(_cameras, scene);
+        Attach(_animationPlayers, scene);
+        Attach(_soundPlayers, scene);
+        Attach(_particleEmitters, scene);
+        Attach(_canvases, scene);
+
+        // New numbers in the order the build gave them: contacts are ordered by them.
+        foreach (Volume v in _volumesByNumber)
+        {
+            v.Renumber();
+        }
+    }
+
+    private static void Attach<T>(T[] components, Scene scene) where T : Component
+    {
+        foreach (T c in components)
+        {
+            c.Attach(scene);
+        }
+    }
+
+    private static T[] Built<T>(List<T> list, HashSet<SceneObject> built) where T : Component
+    {
+        var kept = new List<T>();
+        foreach (T c in list)
+        {
+            if (built.Contains(c.Owner))
+            {
+                kept.Add(c);
+            }
+        }
+
+        return kept.ToArray();
+    }
+
+    /// <summary>Notes the contents of a list or array, and the look of a material this build made, reached from a field.</summary>
+    private static void Deep(object? value, HashSet<object> seen, List<(IList, object?[])> lists, List<(Material, Color, bool, float)> materials, long materialsFrom)
+    {
+        if (value is null or string or Delegate || value.GetType().IsValueType || !seen.Add(value))
+        {
+            return;
+        }
+
+        if (value is Material m)
+        {
+            if (m.Serial >= materialsFrom)
+            {
+                materials.Add((m, m.Color, m.Unlit, m.Emission));
+            }
+
+            return;
+        }
+
+        if (value is IList list)
+        {
+            var items = new object?[list.Count];
+            list.CopyTo(items, 0);
+            lists.Add((list, items));
+            foreach (object? item in items)
+            {
+                Deep(item, seen, lists, materials, materialsFrom);
+            }
+        }
+    }
+}
