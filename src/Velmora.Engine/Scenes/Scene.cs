@@ -27,6 +27,9 @@ public sealed class Scene
     private long _nextObjectOrder;
     private long _nextOrder;
 
+    /// <summary>What a build being recorded looked up: by type, by tag or by name.</summary>
+    internal List<(Type? Type, string? Tag, string? Name)>? BuildLookups { get; set; }
+
     // Behaviours whose creation hook waits for the end of the scene's build (see SceneManager.RegisterReusable).
     private int _holdCreatesFrom = -1;
 
@@ -271,6 +274,7 @@ public sealed class Scene
     /// <summary>The single active instance of T, or null; with includeInactive the first of any.</summary>
     public T? Find<T>(bool includeInactive = false) where T : class
     {
+        BuildLookups?.Add((typeof(T), null, null));
         for (int i = 0; i < _objects.Count; i++)
         {
             SceneObject o = _objects[i];
@@ -292,6 +296,7 @@ public sealed class Scene
     /// <summary>Every instance of T in creation order into a list the caller owns.</summary>
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        BuildLookups?.Add((typeof(T), null, null));
         into.Clear();
         for (int i = 0; i < _objects.Count; i++)
         {
@@ -315,6 +320,7 @@ public sealed class Scene
     /// <summary>The first active object with exactly this tag, or null.</summary>
     public SceneObject? FindTagged(string tag)
     {
+        BuildLookups?.Add((null, tag, null));
         List<SceneObject> candidates = Tagged(tag);
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -331,6 +337,7 @@ public sealed class Scene
     /// <summary>Every active object with this tag into a list the caller owns.</summary>
     public void FindAllTagged(string tag, List<SceneObject> into)
     {
+        BuildLookups?.Add((null, tag, null));
         into.Clear();
         List<SceneObject> candidates = Tagged(tag);
         for (int i = 0; i < candidates.Count; i++)
@@ -346,6 +353,7 @@ public sealed class Scene
     /// <summary>The number of active objects with this tag.</summary>
     public int CountTagged(string tag)
     {
+        BuildLookups?.Add((null, tag, null));
         int n = 0;
         List<SceneObject> candidates = Tagged(tag);
         for (int i = 0; i < candidates.Count; i++)
@@ -419,6 +427,7 @@ public sealed class Scene
     /// <summary>The first object with this name (active or not), or null.</summary>
     public SceneObject? FindNamed(string name)
     {
+        BuildLookups?.Add((null, null, name));
         for (int i = 0; i < _objects.Count; i++)
         {
             SceneObject o = _objects[i];

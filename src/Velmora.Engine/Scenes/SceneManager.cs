@@ -152,8 +152,10 @@ public sealed class SceneManager
             next.HoldCreates();
             long materialsFrom = Material.Made + 1;
             Current = next;
+            next.BuildLookups = new();
             _builders[name](next);
             back = SceneRecord.Take(next, survivors, materialsFrom);
+            next.BuildLookups = null;
         }
 
         _current = back;

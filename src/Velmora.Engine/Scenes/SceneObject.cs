@@ -125,8 +125,10 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>An object of a scene that is kept for its next load: never handed to a template as a spare copy.</summary>
-    internal bool Pinned { get; set; }
+    /// <summary>The record of the kept scene this object belongs to: it is never handed to a template as a spare copy.</summary>
+    internal SceneRecord? PinnedBy { get; set; }
+
+    internal bool Pinned => PinnedBy != null;
 
     /// <summary>Set by <see cref="KeepAcrossLoads"/>: the object moves into the next loaded scene.</summary>
     public bool SurvivesLoads { get; private set; }

@@ -40,12 +40,14 @@ internal sealed class SceneRecord
     private readonly (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
     private readonly (bool Enabled, Color Color, float Start, float End) _fog;
     private readonly (System.Numerics.Vector3 Direction, Color Color, Color Ambient) _light;
+    private readonly (Type? Type, string? Tag, string? Name)[] _lookups;
 
     private SceneRecord(Scene scene, List<SceneObject> survivors, long materialsFrom)
     {
         Name = scene.Name;
         Storage = scene;
         _survivors = survivors.ToArray();
+        _lookups = scene.BuildLookups?.ToArray() ?? [];
         var built = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var objects = new List<SceneObject>();
         foreach (SceneObject o in scene.Objects)
@@ -68,7 +70,7 @@ internal sealed class SceneRecord
         for (int i = 0; i < _objects.Length; i++)
         {
             SceneObject o = _objects[i];
-            o.Pinned = true;
+            o.PinnedBy = this;
             _saved[i] = o.Save();
             foreach (Component c in o.Components)
             {
@@ -124,23 +126,70 @@ internal sealed class SceneRecord
     /// <summary>Records a scene just built (before its creation hooks) that received these survivors.</summary>
     public static SceneRecord Take(Scene scene, List<SceneObject> survivors, long materialsFrom) => new(scene, survivors, materialsFrom);
 
-    /// <summary>Whether the objects coming over from the scene left are the ones this build received.</summary>
+    /// <summary>
+    /// Whether a build receiving these survivors would build what this one did: the survivors it received come over
+    /// again, in the same order, none of its own objects is among them, and no other survivor answers a lookup the
+    /// build made (by type, tag or name).
+    /// </summary>
     public bool Fits(List<SceneObject> survivors)
     {
-        if (survivors.Count != _survivors.Length)
+        int kept = 0;
+        for (int i = 0; i < survivors.Count; i++)
         {
-            return false;
-        }
+            SceneObject s = survivors[i];
+            if (kept < _survivors.Length && ReferenceEquals(s, _survivors[kept]))
+            {
+                kept++;
+                continue;
+            }
 
-        for (int i = 0; i < _survivors.Length; i++)
-        {
-            if (!ReferenceEquals(survivors[i], _survivors[i]))
+            if (Concerns(s))
             {
                 return false;
             }
         }
 
-        return true;
+        return kept == _survivors.Length;
+    }
+
+    /// <summary>Whether an object or one below it is this record's, or answers one of the build's lookups.</summary>
+    private bool Concerns(SceneObject o)
+    {
+        if (o.PinnedBy == this)
+        {
+            return true;
+        }
+
+        foreach ((Type? type, string? tag, string? name) in _lookups)
+        {
+            if ((tag != null && (tag.Length == 0 || o.Tag == tag)) || (name != null && o.Name == name))
+            {
+                return true;
+            }
+
+            if (type != null)
+            {
+                IReadOnlyList<Component> cs = o.Components;
+                for (int k = 0; k < cs.Count; k++)
+                {
+                    if (type.IsInstanceOfType(cs[k]))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (Concerns(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
