@@ -641,11 +641,20 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Everything of this object a scene build sets, to put back when a kept scene is loaded again.</summary>
-    internal Saved Save() => new(Name, _tag, _active, _localPosition, _localRotation, _localScale, _parent, _children.ToArray(), _components.ToArray(), Source, Id);
+    /// <summary>
+    /// Everything of this object a scene build sets, to put back when a kept scene is loaded again; its children and
+    /// components go on the ends of the two lists given.
+    /// </summary>
+    internal Saved Save(List<SceneObject> children, List<Component> components)
+    {
+        var saved = new Saved(Name, _tag, _active, _localPosition, _localRotation, _localScale, _parent, children.Count, _children.Count, components.Count, _components.Count, Source);
+        children.AddRange(_children);
+        components.AddRange(_components);
+        return saved;
+    }
 
     /// <summary>Puts back what <see cref="Save"/> kept, out of any scene, under a new number, as a fresh build would be.</summary>
-    internal void Restore(in Saved saved)
+    internal void Restore(in Saved saved, SceneObject[] children, Component[] components)
     {
         Scene = null;
         Id = Interlocked.Increment(ref _nextId);
@@ -657,9 +666,17 @@ public sealed class SceneObject
         _localScale = saved.LocalScale;
         _parent = saved.Parent;
         _children.Clear();
-        _children.AddRange(saved.Children);
+        for (int i = 0; i < saved.ChildCount; i++)
+        {
+            _children.Add(children[saved.FirstChild + i]);
+        }
+
         _components.Clear();
-        _components.AddRange(saved.Components);
+        for (int i = 0; i < saved.ComponentCount; i++)
+        {
+            _components.Add(components[saved.FirstComponent + i]);
+        }
+
         Source = saved.Source;
         SurvivesLoads = false;
         Removed = false;
@@ -670,7 +687,7 @@ public sealed class SceneObject
         _bodyStale = true;
     }
 
-    /// <summary>An object's own values as a build left them (<see cref="Save"/>).</summary>
+    /// <summary>An object's own values as a build left them (<see cref="Save"/>); children and components by their place in shared arrays.</summary>
     internal readonly record struct Saved(
         string Name,
         string Tag,
@@ -679,10 +696,11 @@ public sealed class SceneObject
         Quaternion LocalRotation,
         Vector3 LocalScale,
         SceneObject? Parent,
-        SceneObject[] Children,
-        Component[] Components,
-        Template? Source,
-        int Id);
+        int FirstChild,
+        int ChildCount,
+        int FirstComponent,
+        int ComponentCount,
+        Template? Source);
 
     internal void DetachFromParentForRemoval()
     {

@@ -23,6 +23,7 @@ internal sealed class SceneRecord
     private readonly SceneObject[] _survivors;
     private readonly SceneObject[] _objects;
     private readonly SceneObject.Saved[] _saved;
+    private readonly SceneObject[] _children;
     private readonly Component[] _components;
     private readonly ComponentFields[] _fields;
     private readonly object?[][] _values;
@@ -48,60 +49,63 @@ internal sealed class SceneRecord
         Storage = scene;
         _survivors = survivors.ToArray();
         _lookups = scene.BuildLookups?.ToArray() ?? [];
-        var built = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
-        var objects = new List<SceneObject>();
-        foreach (SceneObject o in scene.Objects)
+        IReadOnlyList<SceneObject> all = scene.Objects;
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (!InSurvivor(o))
+            if (!InSurvivor(all[i]))
             {
-                objects.Add(o);
-                built.Add(o);
+                all[i].PinnedBy = this;
+                count++;
             }
         }
 
-        _objects = objects.ToArray();
-        _saved = new SceneObject.Saved[_objects.Length];
-        var components = new List<Component>();
-        var fields = new List<ComponentFields>();
-        var values = new List<object?[]>();
+        _objects = new SceneObject[count];
+        _saved = new SceneObject.Saved[count];
+        var children = new List<SceneObject>(count);
+        var components = new List<Component>(count * 2);
+        for (int i = 0, k = 0; i < all.Count; i++)
+        {
+            if (all[i].PinnedBy == this)
+            {
+                _objects[k] = all[i];
+                _saved[k] = all[i].Save(children, components);
+                k++;
+            }
+        }
+
+        _children = children.ToArray();
+        _components = components.ToArray();
+        _fields = new ComponentFields[_components.Length];
+        _values = new object?[_components.Length][];
         var lists = new List<(IList, object?[])>();
         var materials = new List<(Material, Color, bool, float)>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < _objects.Length; i++)
+        for (int i = 0; i < _components.Length; i++)
         {
-            SceneObject o = _objects[i];
-            o.PinnedBy = this;
-            _saved[i] = o.Save();
-            foreach (Component c in o.Components)
+            Component c = _components[i];
+            _fields[i] = c.Fields;
+            object?[] read = _fields[i].Read(c);
+            _values[i] = read;
+            for (int v = 0; v < read.Length; v++)
             {
-                ComponentFields f = ComponentFields.Of(c.GetType());
-                object?[] read = f.Read(c);
-                components.Add(c);
-                fields.Add(f);
-                values.Add(read);
-                foreach (object? v in read)
-                {
-                    Deep(v, seen, lists, materials, materialsFrom);
-                }
+                Deep(read[v], seen, lists, materials, materialsFrom);
             }
         }
 
-        _components = components.ToArray();
-        _fields = fields.ToArray();
-        _values = values.ToArray();
         _lists = lists.ToArray();
         _materials = materials.ToArray();
-        _behaviours = Built(scene.Behaviours, built);
-        _volumes = Built(scene.Volumes, built);
+        _behaviours = Built(scene.Behaviours);
+        _volumes = Built(scene.Volumes);
         _volumesByNumber = (Volume[])_volumes.Clone();
         Array.Sort(_volumesByNumber, static (a, b) => a.Id.CompareTo(b.Id));
-        _renderers = Built(scene.Renderers, built);
-        _sprites = Built(scene.Sprites, built);
-        _cameras = Built(scene.Cameras, built);
-        _animationPlayers = Built(scene.AnimationPlayers, built);
-        _soundPlayers = Built(scene.SoundPlayers, built);
-        _particleEmitters = Built(scene.ParticleEmitters, built);
-        _canvases = Built(scene.Canvases, built);
+        _renderers = Built(scene.Renderers);
+        _sprites = Built(scene.Sprites);
+        _cameras = Built(scene.Cameras);
+        _animationPlayers = Built(scene.AnimationPlayers);
+        _soundPlayers = Built(scene.SoundPlayers);
+        _particleEmitters = Built(scene.ParticleEmitters);
+        _canvases = Built(scene.Canvases);
         _fog = (scene.Fog.Enabled, scene.Fog.Color, scene.Fog.Start, scene.Fog.End);
         _light = (scene.Lighting.Direction, scene.Lighting.Color, scene.Lighting.Ambient);
 
@@ -201,7 +205,7 @@ internal sealed class SceneRecord
         Storage = scene;
         for (int i = 0; i < _objects.Length; i++)
         {
-            _objects[i].Restore(in _saved[i]);
+            _objects[i].Restore(in _saved[i], _children, _components);
         }
 
         for (int i = 0; i < _components.Length; i++)
@@ -273,18 +277,24 @@ internal sealed class SceneRecord
         }
     }
 
-    private static T[] Built<T>(List<T> list, HashSet<SceneObject> built) where T : Component
+    private T[] Built<T>(List<T> list) where T : Component
     {
-        var kept = new List<T>();
-        foreach (T c in list)
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (built.Contains(c.Owner))
+            n += list[i].Owner.PinnedBy == this ? 1 : 0;
+        }
+
+        var kept = new T[n];
+        for (int i = 0, k = 0; i < list.Count; i++)
+        {
+            if (list[i].Owner.PinnedBy == this)
             {
-                kept.Add(c);
+                kept[k++] = list[i];
             }
         }
 
-        return kept.ToArray();
+        return kept;
     }
 
     /// <summary>Notes the contents of a list or array, and the look of a material this build made, reached from a field.</summary>
@@ -310,9 +320,9 @@ internal sealed class SceneRecord
             var items = new object?[list.Count];
             list.CopyTo(items, 0);
             lists.Add((list, items));
-            foreach (object? item in items)
+            for (int i = 0; i < items.Length; i++)
             {
-                Deep(item, seen, lists, materials, materialsFrom);
+                Deep(items[i], seen, lists, materials, materialsFrom);
             }
         }
     }
