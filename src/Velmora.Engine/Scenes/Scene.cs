@@ -688,6 +688,8 @@ public sealed class Scene
     }
 
     /// <summary>Takes the surviving roots out of this scene and discards everything else.</summary>
+    // Runs once a load: compiled optimised at once, as tiering would leave its loops slow for the whole session.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal List<SceneObject> Discard(out List<SequenceRunner.Entry> survivorSequences)
     {
         var survivors = new List<SceneObject>();
@@ -698,6 +700,16 @@ public sealed class Scene
                 survivors.Add(o);
             }
         }
+
+        // Everything leaves these lists: emptied at once, each component's own leaving need not search them.
+        Volumes.Clear();
+        Renderers.Clear();
+        Sprites.Clear();
+        Cameras.Clear();
+        AnimationPlayers.Clear();
+        SoundPlayers.Clear();
+        ParticleEmitters.Clear();
+        Canvases.Clear();
 
         // The scene's own spare list: a reload need not allocate one the size of the scene.
         List<SceneObject> discarded = _removedRoots;

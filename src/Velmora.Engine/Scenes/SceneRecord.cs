@@ -200,6 +200,7 @@ internal sealed class SceneRecord
     /// Puts every recorded value back and the objects into <paramref name="scene"/> (which has received the survivors),
     /// in the order the build made them; their creation hooks are the caller's to run.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Revive(Scene scene)
     {
         Storage = scene;
