@@ -194,8 +194,9 @@ public sealed class GamePlaySceneTests
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(reuses + 6, f.Game.Scenes.ReuseCount);
-        // What is left is what the behaviours allocate again on entering (about 28 KB a retry); a build is about 700 KB.
-        Assert.True(allocated < 6 * 40960, allocated / 6 + " bytes a retry with its two seconds of play");
+        // What is left (11–14 KB) is what the load's own bookkeeping and the behaviours' entering allocate, and the
+        // score's texts; a build is about 700 KB.
+        Assert.True(allocated < 6 * 20480, allocated / 6 + " bytes a retry with its two seconds of play");
     }
 
     private static void RetryAfterPlaying(GamePlayFixture f, float seconds)
