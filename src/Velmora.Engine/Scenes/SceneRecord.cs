@@ -144,6 +144,12 @@ internal sealed class SceneRecord
             if (kept < _survivors.Length && ReferenceEquals(s, _survivors[kept]))
             {
                 kept++;
+                // One of this record's objects hung under a survivor would come over with it.
+                if (HoldsOwn(s))
+                {
+                    return false;
+                }
+
                 continue;
             }
 
@@ -154,6 +160,25 @@ internal sealed class SceneRecord
         }
 
         return kept == _survivors.Length;
+    }
+
+    private bool HoldsOwn(SceneObject o)
+    {
+        if (o.PinnedBy == this)
+        {
+            return true;
+        }
+
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HoldsOwn(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether an object or one below it is this record's, or answers one of the build's lookups.</summary>

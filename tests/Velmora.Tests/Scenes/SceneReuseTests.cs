@@ -66,6 +66,33 @@ public sealed class SceneReuseTests
         Assert.True(managers[3].Owner.Removed);
     }
 
+    [Theory]
+    [InlineData("Overlay", "", true)]
+    [InlineData("Lamp", "", false)]
+    [InlineData("Overlay", "Lamp", false)]
+    public void NewSurvivor_KeepsTheKeptSceneComingBack_UnlessTheBuildLookedItUp(string name, string tag, bool comesBack)
+    {
+        using var t = new Hosting.TestGame();
+        t.Game.Scenes.RegisterReusable("Room", s =>
+        {
+            // The build asks for a lamp by name and by tag, as a builder asks for a survivor it would reuse.
+            s.FindNamed("Lamp");
+            s.FindTagged("Lamp");
+            s.Create("Chair");
+        });
+        t.Game.Scenes.LoadNow("Room");
+        t.Game.Scenes.LoadNow("Room");
+        t.Game.Scenes.LoadNow("Room");
+        t.Game.Scenes.Current!.Create(name, tag).KeepAcrossLoads();
+        int reuses = t.Game.Scenes.ReuseCount;
+
+        t.Game.Scenes.LoadNow("Room");
+
+        Assert.Equal(reuses + (comesBack ? 1 : 0), t.Game.Scenes.ReuseCount);
+        Assert.Single(t.Scene.Objects, o => o.Name == "Chair");
+        Assert.Single(t.Scene.Objects, o => o.Name == name);
+    }
+
     /// <summary>Plays a few seconds, changing what a run changes, then leaves the way asked.</summary>
     private static void PlayAWhileAndLeave(GamePlayFixture f, string way, int load)
     {
