@@ -142,6 +142,8 @@ public sealed class SceneManager
             next = new Scene(back.Storage);
             next.Receive(survivors, sequences);
             next.HoldCreates();
+            Current = next;
+            LoadCount++;
             back.Revive(next);
             ReuseCount++;
         }
@@ -152,6 +154,7 @@ public sealed class SceneManager
             next.HoldCreates();
             long materialsFrom = Material.Made + 1;
             Current = next;
+            LoadCount++;
             next.BuildLookups = new();
             _builders[name](next);
             back = SceneRecord.Take(next, survivors, materialsFrom);
@@ -160,8 +163,6 @@ public sealed class SceneManager
 
         _current = back;
         _resting = left;
-        Current = next;
-        LoadCount++;
         dress?.Invoke(next);
         next.ReleaseCreates();
     }
