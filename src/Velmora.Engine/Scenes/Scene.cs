@@ -754,7 +754,12 @@ public sealed class Scene
         }
 
         _recyclers.Clear();
-        _tagged.Clear();
+        // The lists stay for the tags' next scene, when a kept scene comes back.
+        foreach (List<SceneObject> list in _tagged.Values)
+        {
+            list.Clear();
+        }
+
         _objects.Clear();
         Behaviours.Clear();
         Unentered.Clear();
