@@ -194,9 +194,9 @@ public sealed class GamePlaySceneTests
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(reuses + 6, f.Game.Scenes.ReuseCount);
-        // What is left (11–14 KB) is what the load's own bookkeeping and the behaviours' entering allocate, and the
-        // score's texts; a build is about 700 KB.
-        Assert.True(allocated < 6 * 20480, allocated / 6 + " bytes a retry with its two seconds of play");
+        // What is left (9–12 KB) is what the behaviours' entering (ad requests, the ball list) and two seconds of play
+        // (the score's texts) allocate; the load itself is under 1 KB, a build about 700 KB.
+        Assert.True(allocated < 6 * 16384, allocated / 6 + " bytes a retry with its two seconds of play");
     }
 
     private static void RetryAfterPlaying(GamePlayFixture f, float seconds)
