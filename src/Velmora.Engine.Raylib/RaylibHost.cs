@@ -69,6 +69,7 @@ public sealed class RaylibHost : IDisposable
     private const int FramesBeforeReturningGarbage = 120;
 
     private int _loadsSeen = -1;
+    private int _reusesSeen;
     private int _framesSinceLoad = -1;
 
     /// <summary>The figures of the last benchmarked run, or null.</summary>
@@ -111,14 +112,22 @@ public sealed class RaylibHost : IDisposable
     /// After a scene load one compacting collection hands the garbage of building it back to the system: play itself
     /// allocates next to nothing, so without it the heap stays at its start-up size for the whole run (about 16 MB
     /// more resident memory). Later loads collect in the frame that already paid for the load; the first waits a
-    /// couple of seconds of its scene (the splash) for the work the start set off, such as the music, to settle.
+    /// couple of seconds of its scene (the splash) for the work the start set off, such as the music, to settle. A
+    /// load that brought back a kept scene is not followed by one.
     /// </summary>
     private void ReturnGarbageAfterLoad(Game game)
     {
         int loads = game.Scenes.LoadCount;
         if (loads != _loadsSeen)
         {
-            _framesSinceLoad = _loadsSeen < 0 ? 0 : FramesBeforeReturningGarbage;
+            // A kept scene brought back built nothing: there is no garbage to hand back, and the retry's frame stays short.
+            bool reused = game.Scenes.ReuseCount != _reusesSeen;
+            _reusesSeen = game.Scenes.ReuseCount;
+            if (!reused)
+            {
+                _framesSinceLoad = _loadsSeen < 0 ? 0 : FramesBeforeReturningGarbage;
+            }
+
             _loadsSeen = loads;
         }
 

@@ -35,6 +35,21 @@ public sealed class ContactSystem
     private int _gatheredVolumeChanges;
     private int _gatheredRemovals;
 
+    /// <summary>Forgets every overlap and check, as a new contact system starts.</summary>
+    internal void Reset()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _check = 0;
+        _lastCheck = -1;
+        _current.Clear();
+        _previous.Clear();
+        _began.Clear();
+        // A scene that takes this system over starts its counters again, so nothing gathered before may stand.
+        _gatheredList = null;
+        MaxSweepDistance = 12f;
+    }
+
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
 

@@ -124,6 +124,9 @@ public abstract class Volume : Component
         Id = Interlocked.Increment(ref _nextId);
     }
 
+    /// <summary>Gives the volume a new number, as a new volume gets (a kept scene's volumes on its next load).</summary>
+    internal void Renumber() => Id = Interlocked.Increment(ref _nextId);
+
     internal override void Attach(Scene scene)
     {
         scene.Volumes.Add(this);

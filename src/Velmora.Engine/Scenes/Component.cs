@@ -44,6 +44,9 @@ public abstract class Component
         return f == null ? null : GetType().Name + "." + f.Name + " differs between two builds";
     }
 
+    /// <summary>The fields a copy or a reset of this kind of component sets.</summary>
+    internal ComponentFields Fields => ComponentFields.Of(GetType());
+
     /// <summary>Takes every value a fresh build has (<paramref name="pristine"/>'s), keeping only what it reuses.</summary>
     internal virtual void RenewFrom(Component pristine) => ComponentFields.Of(GetType()).Copy(pristine, this);
 }

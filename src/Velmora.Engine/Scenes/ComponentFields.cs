@@ -82,7 +82,18 @@ internal sealed class ComponentFields
         return null;
     }
 
-    private object?[] Read(Component from)
+    /// <summary>Sets every copied field of <paramref name="to"/> to the values <see cref="Read"/> gave.</summary>
+    public void Write(Component to, object?[] values)
+    {
+        FieldInfo[] fields = _fields;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            fields[i].SetValue(to, values[i]);
+        }
+    }
+
+    /// <summary>The values of every copied field, in <see cref="Fields"/> order.</summary>
+    public object?[] Read(Component from)
     {
         var values = new object?[_fields.Length];
         for (int i = 0; i < _fields.Length; i++)

@@ -16,11 +16,11 @@ public sealed class Scene
     // Never added to: what a tag no object carries finds.
     private static readonly List<SceneObject> NoObjects = new();
 
-    private readonly List<SceneObject> _objects = new();
-    private readonly List<SceneObject> _pendingRemovals = new();
-    private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
-    private readonly List<SceneObject> _removedRoots = new();
-    private readonly List<Template> _recyclers = new();
+    private readonly List<SceneObject> _objects;
+    private readonly List<SceneObject> _pendingRemovals;
+    private readonly List<(SceneObject Obj, double Due)> _timedRemovals;
+    private readonly List<SceneObject> _removedRoots;
+    private readonly List<Template> _recyclers;
 
     // Set while due removals are marked: the compaction right after them drops the removed from the lists they
     // were in, and only from those.
@@ -30,9 +30,15 @@ public sealed class Scene
     private bool _behavioursLeft;
 
     // Objects by tag (the empty tag left out), each list in creation order, so lookups by tag scan only their own.
-    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SceneObject>> _tagged;
     private long _nextObjectOrder;
     private long _nextOrder;
+
+    /// <summary>What a build being recorded looked up: by type, by tag or by name.</summary>
+    internal List<(Type? Type, string? Tag, string? Name)>? BuildLookups { get; set; }
+
+    // Behaviours whose creation hook waits for the end of the scene's build (see SceneManager.RegisterReusable).
+    private int _holdCreatesFrom = -1;
 
     internal Scene(string name, Game game)
     {
@@ -40,6 +46,78 @@ public sealed class Scene
         Game = game;
         Sequences = new SequenceRunner(game.Clock);
         Contacts = new ContactSystem();
+        Fog = new();
+        Lighting = new();
+        _objects = new();
+        _pendingRemovals = new();
+        _timedRemovals = new();
+        _removedRoots = new();
+        _recyclers = new();
+        _tagged = new(StringComparer.Ordinal);
+        Behaviours = new();
+        Unentered = new();
+        FixedStepBehaviours = new();
+        FrameBehaviours = new();
+        LateFrameBehaviours = new();
+        Volumes = new();
+        Renderers = new();
+        Sprites = new();
+        Cameras = new();
+        AnimationPlayers = new();
+        SoundPlayers = new();
+        ParticleEmitters = new();
+        Canvases = new();
+    }
+
+    /// <summary>
+    /// A new scene that takes over the emptied lists, sequence runner and contact system of an earlier one of the
+    /// same objects, so that coming back to a kept scene allocates none of them again.
+    /// </summary>
+    internal Scene(Scene emptied)
+    {
+        Name = emptied.Name;
+        Game = emptied.Game;
+        Sequences = emptied.Sequences;
+        Sequences.Clear();
+        Contacts = emptied.Contacts;
+        Contacts.Reset();
+        Fog = emptied.Fog;
+        Lighting = emptied.Lighting;
+        _objects = Emptied(emptied._objects);
+        _pendingRemovals = Emptied(emptied._pendingRemovals);
+        _timedRemovals = emptied._timedRemovals;
+        _timedRemovals.Clear();
+        _removedRoots = Emptied(emptied._removedRoots);
+        _recyclers = emptied._recyclers;
+        _recyclers.Clear();
+        _tagged = emptied._tagged;
+        foreach (List<SceneObject> list in _tagged.Values)
+        {
+            list.Clear();
+        }
+
+        Behaviours = Emptied(emptied.Behaviours);
+        Unentered = Emptied(emptied.Unentered);
+        FixedStepBehaviours = emptied.FixedStepBehaviours;
+        FixedStepBehaviours.Clear();
+        FrameBehaviours = emptied.FrameBehaviours;
+        FrameBehaviours.Clear();
+        LateFrameBehaviours = emptied.LateFrameBehaviours;
+        LateFrameBehaviours.Clear();
+        Volumes = Emptied(emptied.Volumes);
+        Renderers = Emptied(emptied.Renderers);
+        Sprites = Emptied(emptied.Sprites);
+        Cameras = Emptied(emptied.Cameras);
+        AnimationPlayers = Emptied(emptied.AnimationPlayers);
+        SoundPlayers = Emptied(emptied.SoundPlayers);
+        ParticleEmitters = Emptied(emptied.ParticleEmitters);
+        Canvases = Emptied(emptied.Canvases);
+    }
+
+    private static List<T> Emptied<T>(List<T> list)
+    {
+        list.Clear();
+        return list;
     }
 
     public string Name { get; }
@@ -49,18 +127,18 @@ public sealed class Scene
     /// <summary>Every object in the scene (roots and children) in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    public Fog Fog { get; } = new();
+    public Fog Fog { get; }
 
-    public Lighting Lighting { get; } = new();
+    public Lighting Lighting { get; }
 
     internal SequenceRunner Sequences { get; }
 
     internal ContactSystem Contacts { get; }
 
-    internal List<Behaviour> Behaviours { get; } = new();
+    internal List<Behaviour> Behaviours { get; }
 
     /// <summary>Behaviours that have not entered yet, in creation order.</summary>
-    internal List<Behaviour> Unentered { get; } = new();
+    internal List<Behaviour> Unentered { get; }
 
     /// <summary>What <see cref="LivenessChanges"/> stood at when the last entering pass began.</summary>
     internal int EnterPassChanges { get; set; } = -1;
@@ -84,30 +162,30 @@ public sealed class Scene
     internal int RemovalChanges { get; private set; }
 
     // Only the behaviours whose type overrides a per-frame hook, in creation order.
-    internal BehaviourRoster FixedStepBehaviours { get; } = new();
+    internal BehaviourRoster FixedStepBehaviours { get; }
 
-    internal BehaviourRoster FrameBehaviours { get; } = new();
+    internal BehaviourRoster FrameBehaviours { get; }
 
-    internal BehaviourRoster LateFrameBehaviours { get; } = new();
+    internal BehaviourRoster LateFrameBehaviours { get; }
 
-    public List<Volume> Volumes { get; } = new();
+    public List<Volume> Volumes { get; }
 
     /// <summary>Counts volumes joining and leaving the scene, so a reader can tell when its own list of them is stale.</summary>
     public int VolumeChanges { get; internal set; }
 
-    public List<MeshRenderer> Renderers { get; } = new();
+    public List<MeshRenderer> Renderers { get; }
 
-    public List<Sprite> Sprites { get; } = new();
+    public List<Sprite> Sprites { get; }
 
-    public List<Camera> Cameras { get; } = new();
+    public List<Camera> Cameras { get; }
 
-    public List<AnimationPlayer> AnimationPlayers { get; } = new();
+    public List<AnimationPlayer> AnimationPlayers { get; }
 
-    public List<SoundPlayer> SoundPlayers { get; } = new();
+    public List<SoundPlayer> SoundPlayers { get; }
 
-    public List<ParticleEmitter> ParticleEmitters { get; } = new();
+    public List<ParticleEmitter> ParticleEmitters { get; }
 
-    public List<Canvas> Canvases { get; } = new();
+    public List<Canvas> Canvases { get; }
 
     /// <summary>Number of timed sequences still running.</summary>
     public int SequenceCount => Sequences.Count;
@@ -244,6 +322,7 @@ public sealed class Scene
     /// <summary>The single active instance of T, or null; with includeInactive the first of any.</summary>
     public T? Find<T>(bool includeInactive = false) where T : class
     {
+        BuildLookups?.Add((typeof(T), null, null));
         for (int i = 0; i < _objects.Count; i++)
         {
             SceneObject o = _objects[i];
@@ -265,6 +344,7 @@ public sealed class Scene
     /// <summary>Every instance of T in creation order into a list the caller owns.</summary>
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
+        BuildLookups?.Add((typeof(T), null, null));
         into.Clear();
         for (int i = 0; i < _objects.Count; i++)
         {
@@ -288,6 +368,7 @@ public sealed class Scene
     /// <summary>The first active object with exactly this tag, or null.</summary>
     public SceneObject? FindTagged(string tag)
     {
+        BuildLookups?.Add((null, tag, null));
         List<SceneObject> candidates = Tagged(tag);
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -304,6 +385,7 @@ public sealed class Scene
     /// <summary>Every active object with this tag into a list the caller owns.</summary>
     public void FindAllTagged(string tag, List<SceneObject> into)
     {
+        BuildLookups?.Add((null, tag, null));
         into.Clear();
         List<SceneObject> candidates = Tagged(tag);
         for (int i = 0; i < candidates.Count; i++)
@@ -319,6 +401,7 @@ public sealed class Scene
     /// <summary>The number of active objects with this tag.</summary>
     public int CountTagged(string tag)
     {
+        BuildLookups?.Add((null, tag, null));
         int n = 0;
         List<SceneObject> candidates = Tagged(tag);
         for (int i = 0; i < candidates.Count; i++)
@@ -392,6 +475,7 @@ public sealed class Scene
     /// <summary>The first object with this name (active or not), or null.</summary>
     public SceneObject? FindNamed(string name)
     {
+        BuildLookups?.Add((null, null, name));
         for (int i = 0; i < _objects.Count; i++)
         {
             SceneObject o = _objects[i];
@@ -404,11 +488,43 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>From now on behaviours joining the scene wait for <see cref="ReleaseCreates"/> for their creation hook.</summary>
+    internal void HoldCreates() => _holdCreatesFrom = Behaviours.Count;
+
+    /// <summary>Runs the creation hooks held back since <see cref="HoldCreates"/>, in the order the behaviours joined.</summary>
+    internal void ReleaseCreates()
+    {
+        int from = _holdCreatesFrom;
+        _holdCreatesFrom = -1;
+        int end = Behaviours.Count;
+        for (int i = from; i < end; i++)
+        {
+            Behaviour b = Behaviours[i];
+            if (!b.Owner.Removed)
+            {
+                b.OnCreate();
+            }
+        }
+    }
+
+    /// <summary>Puts one object of a kept scene back in, in its place in creation order; its components join separately.</summary>
+    internal void AdoptKept(SceneObject obj)
+    {
+        obj.Scene = this;
+        _objects.Add(obj);
+        IndexTag(obj);
+    }
+
     internal void Adopt(SceneObject root)
     {
         int firstBehaviour = Behaviours.Count;
         AdoptTree(root);
         int end = Behaviours.Count;
+        if (_holdCreatesFrom >= 0)
+        {
+            return;
+        }
+
         // Creation hooks run once the whole tree is in, so a behaviour may look at its children.
         // Objects a hook copies are adopted, and get their own hooks, inside that call: stop at this tree's end.
         for (int i = firstBehaviour; i < end; i++)
@@ -445,7 +561,7 @@ public sealed class Scene
     internal void AttachComponent(Component c)
     {
         c.Attach(this);
-        if (c is Behaviour b)
+        if (c is Behaviour b && _holdCreatesFrom < 0)
         {
             b.OnCreate();
         }
@@ -651,6 +767,8 @@ public sealed class Scene
     }
 
     /// <summary>Takes the surviving roots out of this scene and discards everything else.</summary>
+    // Runs once a load: compiled optimised at once, as tiering would leave its loops slow for the whole session.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal List<SceneObject> Discard(out List<SequenceRunner.Entry> survivorSequences)
     {
         var survivors = new List<SceneObject>();
@@ -662,7 +780,19 @@ public sealed class Scene
             }
         }
 
-        var discarded = new List<SceneObject>();
+        // Everything leaves these lists: emptied at once, each component's own leaving need not search them.
+        Volumes.Clear();
+        Renderers.Clear();
+        Sprites.Clear();
+        Cameras.Clear();
+        AnimationPlayers.Clear();
+        SoundPlayers.Clear();
+        ParticleEmitters.Clear();
+        Canvases.Clear();
+
+        // The scene's own spare list: a reload need not allocate one the size of the scene.
+        List<SceneObject> discarded = _removedRoots;
+        discarded.Clear();
         foreach (SceneObject o in _objects)
         {
             if (o.Parent == null && !o.SurvivesLoads && !o.Removed)
@@ -686,6 +816,8 @@ public sealed class Scene
             }
         }
 
+        discarded.Clear();
+
         // Survivors keep their own sequences; everything else goes with the old scene.
         survivorSequences = Sequences.TakeOwnedBy(survivors);
         foreach (SceneObject s in survivors)
@@ -701,7 +833,12 @@ public sealed class Scene
         }
 
         _recyclers.Clear();
-        _tagged.Clear();
+        // The lists stay for the tags' next scene, when a kept scene comes back.
+        foreach (List<SceneObject> list in _tagged.Values)
+        {
+            list.Clear();
+        }
+
         _objects.Clear();
         Behaviours.Clear();
         Unentered.Clear();

@@ -1,12 +1,23 @@
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.Scenes;
 
 /// <summary>Scene builders registered by name; a load asked for during a frame happens at the end of that frame.</summary>
+/// <remarks>
+/// A scene registered with <see cref="RegisterReusable"/> is built afresh at most twice: a reload brings back the
+/// objects of the build before the one it leaves, reset to what that build left, instead of building again.
+/// </remarks>
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>?> _reusable = new(StringComparer.Ordinal);
     private readonly Game _game;
+
+    // The record of the scene on screen, and of the one that was on screen before it (removed since, so nothing
+    // from its time in play can reach it any more): the next reload brings that one back.
+    private SceneRecord? _current;
+    private SceneRecord? _resting;
 
     internal SceneManager(Game game)
     {
@@ -22,9 +33,44 @@ public sealed class SceneManager
     /// <summary>Scene loads done since the start.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Loads that brought back a kept scene instead of building one.</summary>
+    public int ReuseCount { get; private set; }
+
     public IEnumerable<string> Names => _builders.Keys;
 
-    public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
+    public void Register(string name, Action<Scene> builder)
+    {
+        _builders[name] = builder;
+        _reusable.Remove(name);
+        Forget(name);
+    }
+
+    /// <summary>
+    /// Registers a scene whose objects are kept and reset on a later load instead of built again. The builder must
+    /// build the same scene every time from the same survivors; whatever depends on stored settings or other
+    /// changing state goes into <paramref name="dress"/>, which runs after every build or reset. Creation hooks of
+    /// such a scene run once it is all built (or reset), in the order its behaviours joined.
+    /// </summary>
+    public void RegisterReusable(string name, Action<Scene> builder, Action<Scene>? dress = null)
+    {
+        _builders[name] = builder;
+        _reusable[name] = dress;
+        Forget(name);
+    }
+
+    // A new builder makes what was kept of the old one's builds useless: the next load builds afresh.
+    private void Forget(string name)
+    {
+        if (_resting?.Name == name)
+        {
+            _resting = null;
+        }
+
+        if (_current?.Name == name)
+        {
+            _current = null;
+        }
+    }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -64,15 +110,60 @@ public sealed class SceneManager
 
         Pending = null;
         _game.Settings.Flush();
-        var next = new Scene(name, _game);
+        List<SceneObject> survivors;
+        List<Sequences.SequenceRunner.Entry> sequences;
         if (Current != null)
         {
-            List<SceneObject> survivors = Current.Discard(out var sequences);
-            next.Receive(survivors, sequences);
+            survivors = Current.Discard(out sequences);
+        }
+        else
+        {
+            survivors = new List<SceneObject>();
+            sequences = new List<Sequences.SequenceRunner.Entry>();
         }
 
-        Current = next;
-        LoadCount++;
-        _builders[name](next);
+        SceneRecord? left = _current != null && ReferenceEquals(_current.Storage, Current) ? _current : null;
+        _current = null;
+        Scene next;
+        if (!_reusable.TryGetValue(name, out Action<Scene>? dress))
+        {
+            next = new Scene(name, _game);
+            next.Receive(survivors, sequences);
+            Current = next;
+            LoadCount++;
+            _builders[name](next);
+            _resting = null;
+            return;
+        }
+
+        SceneRecord? back = _resting is { } r && r.Name == name && r.Fits(survivors) ? r : null;
+        if (back != null)
+        {
+            next = new Scene(back.Storage);
+            next.Receive(survivors, sequences);
+            next.HoldCreates();
+            Current = next;
+            LoadCount++;
+            back.Revive(next);
+            ReuseCount++;
+        }
+        else
+        {
+            next = new Scene(name, _game);
+            next.Receive(survivors, sequences);
+            next.HoldCreates();
+            long materialsFrom = Material.Made + 1;
+            Current = next;
+            LoadCount++;
+            next.BuildLookups = new();
+            _builders[name](next);
+            back = SceneRecord.Take(next, survivors, materialsFrom);
+            next.BuildLookups = null;
+        }
+
+        _current = back;
+        _resting = left;
+        dress?.Invoke(next);
+        next.ReleaseCreates();
     }
 }

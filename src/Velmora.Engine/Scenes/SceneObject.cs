@@ -129,6 +129,11 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The record of the kept scene this object belongs to: it is never handed to a template as a spare copy.</summary>
+    internal SceneRecord? PinnedBy { get; set; }
+
+    internal bool Pinned => PinnedBy != null;
+
     /// <summary>Set by <see cref="KeepAcrossLoads"/>: the object moves into the next loaded scene.</summary>
     public bool SurvivesLoads { get; private set; }
 
@@ -657,6 +662,67 @@ public sealed class SceneObject
             _children[i].RenewFrom(pristine._children[i]);
         }
     }
+
+    /// <summary>
+    /// Everything of this object a scene build sets, to put back when a kept scene is loaded again; its children and
+    /// components go on the ends of the two lists given.
+    /// </summary>
+    internal Saved Save(List<SceneObject> children, List<Component> components)
+    {
+        var saved = new Saved(Name, _tag, _active, _localPosition, _localRotation, _localScale, _parent, children.Count, _children.Count, components.Count, _components.Count, Source);
+        children.AddRange(_children);
+        components.AddRange(_components);
+        return saved;
+    }
+
+    /// <summary>Puts back what <see cref="Save"/> kept, out of any scene, under a new number, as a fresh build would be.</summary>
+    internal void Restore(in Saved saved, SceneObject[] children, Component[] components)
+    {
+        Scene = null;
+        Id = Interlocked.Increment(ref _nextId);
+        Name = saved.Name;
+        _tag = saved.Tag;
+        _active = saved.Active;
+        _localPosition = saved.LocalPosition;
+        _localRotation = saved.LocalRotation;
+        _localScale = saved.LocalScale;
+        _parent = saved.Parent;
+        _children.Clear();
+        for (int i = 0; i < saved.ChildCount; i++)
+        {
+            _children.Add(children[saved.FirstChild + i]);
+        }
+
+        _components.Clear();
+        for (int i = 0; i < saved.ComponentCount; i++)
+        {
+            _components.Add(components[saved.FirstComponent + i]);
+        }
+
+        Source = saved.Source;
+        SurvivesLoads = false;
+        Removed = false;
+        RemovalAsked = false;
+        _worldStale = true;
+        _worldVersion++;
+        _shownStale = true;
+        _bodyStale = true;
+    }
+
+    /// <summary>An object's own values as a build left them (<see cref="Save"/>); children and components by their place in shared arrays.</summary>
+    internal readonly record struct Saved(
+        string Name,
+        string Tag,
+        bool Active,
+        Vector3 LocalPosition,
+        Quaternion LocalRotation,
+        Vector3 LocalScale,
+        SceneObject? Parent,
+        int FirstChild,
+        int ChildCount,
+        int FirstComponent,
+        int ComponentCount,
+        Template? Source);
 
     internal void DetachFromParentForRemoval()
     {

@@ -87,6 +87,13 @@ public sealed class Template
     /// </summary>
     internal void Return(SceneObject removed, Scene scene)
     {
+        // A kept scene's own copy stays its scene's; only the copies under it come back.
+        if (removed.Pinned)
+        {
+            KeepWholeParts(removed, scene);
+            return;
+        }
+
         if (_kept.Count >= MaxKept && Recycles)
         {
             return;
@@ -128,7 +135,7 @@ public sealed class Template
         for (int i = children.Count - 1; i >= 0; i--)
         {
             SceneObject child = children[i];
-            if (child.Source is { Recycles: true } source)
+            if (child.Source is { Recycles: true } source && !child.Pinned)
             {
                 child.DetachFromParentForRemoval();
                 source.Return(child, scene);

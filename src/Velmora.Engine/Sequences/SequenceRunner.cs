@@ -148,4 +148,17 @@ public sealed class SequenceRunner
     }
 
     internal void Accept(List<Entry> entries) => _entries.AddRange(entries);
+
+    /// <summary>Drops every sequence, keeping the entries for later starts, as a new runner starts empty.</summary>
+    internal void Clear()
+    {
+        foreach (Entry e in _entries)
+        {
+            e.Owner = null!;
+            e.Body = null!;
+            _spare.Push(e);
+        }
+
+        _entries.Clear();
+    }
 }

@@ -18,7 +18,19 @@ public sealed class Button : UiElement
     public float CornerRadius { get; set; } = 36f;
 
     /// <summary>An icon drawn left of the text (or alone when the text is empty).</summary>
-    public SpriteShape? Icon { get; set; }
+    public SpriteShape? Icon
+    {
+        get => _hasIcon ? _icon : null;
+        set
+        {
+            _hasIcon = value.HasValue;
+            _icon = value.GetValueOrDefault();
+        }
+    }
+
+    // Kept as a flag and a plain value: a nullable field cannot be set back by reflection without a box.
+    private bool _hasIcon;
+    private SpriteShape _icon;
 
     public Color IconColor { get; set; } = Color.White;
 

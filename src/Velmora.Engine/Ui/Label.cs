@@ -18,7 +18,19 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     /// <summary>A drop shadow colour, or null for none.</summary>
-    public Color? Shadow { get; set; }
+    public Color? Shadow
+    {
+        get => _hasShadow ? _shadow : null;
+        set
+        {
+            _hasShadow = value.HasValue;
+            _shadow = value.GetValueOrDefault();
+        }
+    }
+
+    // Kept as a flag and a plain value: a nullable field cannot be set back by reflection without a box.
+    private bool _hasShadow;
+    private Color _shadow;
 
     /// <summary>Draw the text smaller when at <see cref="FontSize"/> it would run past the rectangle's width (numbers that grow).</summary>
     public bool ShrinkToFit { get; set; }

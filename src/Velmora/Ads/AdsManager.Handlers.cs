@@ -12,7 +12,7 @@ public sealed partial class AdsManager
         Log.Write("HandleAdLoaded event received");
     }
 
-    public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => RetryLater(_bannerRetry, RequestBanner);
+    public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => RetryLater(ref _bannerRetry, RequestBanner);
 
     public void HandleAdOpened(object? sender, EventArgs args) => Log.Write("HandleAdOpened event received");
 
@@ -24,7 +24,7 @@ public sealed partial class AdsManager
         Log.Write("HandleInterstitialLoaded event received");
     }
 
-    public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => RetryLater(_interstitialRetry, RequestInterstitial);
+    public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => RetryLater(ref _interstitialRetry, RequestInterstitial);
 
     public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Write("HandleInterstitialOpened event received");
 

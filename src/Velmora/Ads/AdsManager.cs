@@ -29,8 +29,8 @@ public sealed partial class AdsManager : Behaviour
 
     public string bannerUnitId = BuildSettings.BannerUnitId;
 
-    private readonly RetryBackoff _interstitialRetry = new();
-    private readonly RetryBackoff _bannerRetry = new();
+    private RetryBackoff _interstitialRetry = new();
+    private RetryBackoff _bannerRetry = new();
 
     private IAdUnitAds Units => Game.Services.Get<IAdUnitAds>();
 
@@ -158,7 +158,7 @@ public sealed partial class AdsManager : Behaviour
     }
 
     /// <summary>Asks again after the backoff's wait, on the unscaled clock, unless this manager's scene has gone by then.</summary>
-    private void RetryLater(RetryBackoff backoff, Action request)
+    private void RetryLater(ref RetryBackoff backoff, Action request)
     {
         if (Gone)
         {

@@ -12,7 +12,7 @@ public sealed class InterstitialAdUnit : Behaviour, IPlacementLoadListener, IPla
 {
     private readonly string _androidAdUnitId = "Interstitial_Android";
     private readonly string _iOsAdUnitId = "Interstitial_iOS";
-    private readonly RetryBackoff _retry = new();
+    private RetryBackoff _retry = new();
     private string _adUnitId = "";
 
     /// <summary>The placement this unit loads and shows.</summary>

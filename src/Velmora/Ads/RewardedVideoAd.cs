@@ -15,7 +15,7 @@ public sealed class RewardedVideoAd : Behaviour, IPlacementLoadListener, IPlacem
 
     private readonly string _androidAdUnitId = "Rewarded_Android";
     private readonly string _iOsAdUnitId = "Rewarded_iOS";
-    private readonly RetryBackoff _retry = new();
+    private RetryBackoff _retry = new();
     private string _adUnitId = "";
 
     /// <summary>The placement this component loads and shows.</summary>

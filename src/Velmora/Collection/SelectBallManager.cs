@@ -82,14 +82,9 @@ public sealed class SelectBallManager : Behaviour
     /// <summary>Bounds the stored page and places the sheet at it.</summary>
     public override void OnEnter()
     {
-        int count = BallPrice.Count;
-        _unlockKeys = new string[count];
-        _ballNames = new string[count];
-        for (int i = 0; i < count; i++)
-        {
-            _unlockKeys[i] = StoredKeys.UnlockBall(i);
-            _ballNames[i] = BallName(i);
-        }
+        BallNameTables tables = BallNameTables.Of(Game, BallPrice.Count);
+        _unlockKeys = tables.UnlockKeys;
+        _ballNames = tables.Names;
 
         int page = BoundStoredPage();
         if (AllBall_BG != null)

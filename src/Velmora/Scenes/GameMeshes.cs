@@ -22,7 +22,7 @@ public sealed class GameMeshes
 
     private readonly Mesh?[] _balls = new Mesh?[BallLooks.Count];
 
-    private GameMeshes()
+    internal GameMeshes()
     {
         Matrix4x4 standUp = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         // Far off a coin is a few pixels across: twelve sides draw the same round disc with far fewer triangles.
@@ -54,8 +54,8 @@ public sealed class GameMeshes
     /// <summary>A one-lane hurdle standing on the floor (origin at its foot); white parts take the material's colour.</summary>
     public Mesh Hurdle { get; }
 
-    /// <summary>The game's one set of meshes, made on first use and kept in the game's services.</summary>
-    public static GameMeshes Of(Game game) => game.Services.GetOrAdd(static () => new GameMeshes());
+    /// <summary>The game's one set of meshes, made ahead (<see cref="MeshesAhead"/>) or on first use, and kept in the game's services.</summary>
+    public static GameMeshes Of(Game game) => game.Services.GetOrAdd(game, static g => MeshesAhead.GameMeshesOf(g) ?? new GameMeshes());
 
     private static Mesh CoinMesh(string name, int sides)
     {

@@ -9,7 +9,7 @@ using Velmora.Run;
 
 namespace Velmora.Scenes;
 
-/// <summary>The collection's balls, one object each with its own look; only the chosen one is shown when the scene is built.</summary>
+/// <summary>The collection's balls, one object each with its own look, built hidden: the scene's dress shows the chosen one.</summary>
 public static class GamePlayBalls
 {
     /// <summary>Length of the blink after a crash, in seconds.</summary>
@@ -18,7 +18,7 @@ public static class GamePlayBalls
     /// <summary>Where every ball starts.</summary>
     public static Vector3 Start => new(0f, GameMeshes.BallRadius, 0f);
 
-    public static List<SceneObject> Build(Scene scene, GamePlayTemplates templates, int chosen, SceneObject? pauseButton, SceneObject cameraPos)
+    public static List<SceneObject> Build(Scene scene, GamePlayTemplates templates, SceneObject? pauseButton, SceneObject cameraPos)
     {
         GameMeshes meshes = GameMeshes.Of(scene.Game);
         Clip blink = Blink();
@@ -28,8 +28,7 @@ public static class GamePlayBalls
             var ball = new SceneObject("Ball_" + i.ToString("00", CultureInfo.InvariantCulture), "RunnerPlayer")
             {
                 LocalPosition = Start,
-                // Lookups by tag made on entering the scene must find the chosen ball.
-                Active = i == chosen,
+                Active = false,
             };
             ball.Add(new MeshRenderer(meshes.Ball(i), templates.BallMaterial) { CastsShadow = true });
             ball.Add(new Body());

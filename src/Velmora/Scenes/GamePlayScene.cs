@@ -29,7 +29,7 @@ public static class GamePlayScene
         run.Add(new RewardedVideoAd());
         run.Add(new MainScene());
         AdsSceneBuilder.AddInterstitialUnit(scene);
-        ChosenBall chosen = run.Add(new ChosenBall());
+        run.Add(new ChosenBall());
 
         GamePlayTemplates templates = GameTemplates.Build(scene);
         rgm.ButtonClick = templates.ButtonClick;
@@ -49,7 +49,8 @@ public static class GamePlayScene
         CameraManager cameraManager = CameraRig.Build(scene, GamePlayBalls.Start.Z, out SceneObject cameraPos, out SceneObject camera, out _);
         rgm.CameraBG = camera;
 
-        List<SceneObject> balls = GamePlayBalls.Build(scene, templates, chosen.Index(BallLooks.Count), rgm.PauseButton, cameraPos);
+        // Which ball shows is the dress's: the stored choice changes between loads.
+        List<SceneObject> balls = GamePlayBalls.Build(scene, templates, rgm.PauseButton, cameraPos);
         rgm.Balls.AddRange(balls);
         score.RunnerPlayerBall.AddRange(balls);
         cameraManager.Player.AddRange(balls);
@@ -60,6 +61,20 @@ public static class GamePlayScene
         if (!trackLive)
         {
             HideNewRoots(scene, before);
+        }
+    }
+
+    /// <summary>
+    /// What every load sets afresh, built or kept: only the stored choice of ball is shown, so that lookups by tag
+    /// made on entering the scene find it.
+    /// </summary>
+    public static void Dress(Scene scene)
+    {
+        RunnerGameManager rgm = scene.Find<RunnerGameManager>(includeInactive: true)!;
+        int chosen = scene.Find<ChosenBall>(includeInactive: true)!.Index(rgm.Balls.Count);
+        for (int i = 0; i < rgm.Balls.Count; i++)
+        {
+            rgm.Balls[i].Active = i == chosen;
         }
     }
 

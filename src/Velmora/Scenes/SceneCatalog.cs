@@ -8,7 +8,7 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(SplashScene.Name, SplashScene.Build);
-        scenes.Register("RunnerGamePlay", GamePlayScene.Build);
+        scenes.RegisterReusable("RunnerGamePlay", GamePlayScene.Build, GamePlayScene.Dress);
         scenes.Register(AdsSceneBuilder.Name, AdsSceneBuilder.Build);
     }
 }

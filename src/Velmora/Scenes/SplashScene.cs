@@ -18,6 +18,8 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         AudioObjects.Build(scene);
+        // The splash's wait is the time to make what the game scene draws.
+        MeshesAhead.Start(scene.Game);
         SceneObject manager = scene.Create("SplashScreenManager");
         manager.Add(new SplashScreenManager());
         // Starts the app-open ad's load, so one can be ready when the wait ends.

@@ -48,7 +48,7 @@ public sealed class TrackMeshes
     private static readonly Color Shade2 = new(0.8f, 0.8f, 0.84f);
     private static readonly Color Shade3 = new(0.62f, 0.62f, 0.68f);
 
-    private TrackMeshes()
+    internal TrackMeshes()
     {
         Floor = FloorMesh("TrackFloor", PieceLength, 0f);
         StartFloor = FloorMesh("StartFloor", StartLength, -StartInset);
@@ -180,7 +180,8 @@ public sealed class TrackMeshes
 
     public Mesh RisingPillar { get; }
 
-    public static TrackMeshes Of(Game game) => game.Services.GetOrAdd(static () => new TrackMeshes());
+    /// <summary>The game's one set of track meshes, made ahead (<see cref="MeshesAhead"/>) or on first use, and kept in the game's services.</summary>
+    public static TrackMeshes Of(Game game) => game.Services.GetOrAdd(game, static g => MeshesAhead.TrackMeshesOf(g) ?? new TrackMeshes());
 
     private static Mesh CloudMesh(string name, int rings, int segments) => MeshBuilder.Combine(
         name,

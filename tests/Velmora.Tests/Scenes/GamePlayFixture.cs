@@ -46,7 +46,7 @@ internal sealed class GamePlayFixture : IDisposable
         Game.Services.Set<INetworkReachability>(Network);
         if (!trackLive)
         {
-            Game.Scenes.Register(RunnerGameManager.GamePlaySceneName, built => GamePlayScene.Build(built, trackLive: false));
+            Game.Scenes.RegisterReusable(RunnerGameManager.GamePlaySceneName, built => GamePlayScene.Build(built, trackLive: false), GamePlayScene.Dress);
         }
 
         Game.Scenes.LoadNow(scene);

@@ -164,6 +164,57 @@ public sealed class GamePlaySceneTests
         Assert.True(allocated < 2048, allocated + " bytes in 240 frames");
     }
 
+    [Theory]
+    [InlineData(RunnerGameManager.GamePlaySceneName)]
+    [InlineData(SplashScene.Name)]
+    public void SessionWithSeveralRetries_AllocatesAlmostNothingPerRetry_OnceTwoScenesAreKept(string start)
+    {
+        using var f = new GamePlayFixture(trackLive: true, scene: start);
+        if (start == SplashScene.Name)
+        {
+            f.RunUntil(() => f.Scene.Name == AdsSceneBuilder.Name, limitSeconds: 10f);
+            f.Click("SkipButton");
+            f.Step();
+        }
+
+        // Builds until two scenes are kept: the scene just left is never the one brought back.
+        int builds = start == SplashScene.Name ? 1 : 2;
+        for (int i = 0; i < builds + 1; i++)
+        {
+            RetryAfterPlaying(f, 2f);
+        }
+
+        int reuses = f.Game.Scenes.ReuseCount;
+        Assert.Equal(1, reuses);
+        long before = ThreadAllocations.Start();
+        for (int i = 0; i < 6; i++)
+        {
+            RetryAfterPlaying(f, 2f);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(reuses + 6, f.Game.Scenes.ReuseCount);
+        // What is left (9–12 KB) is what the behaviours' entering (ad requests, the ball list) and two seconds of play
+        // (the score's texts) allocate; the load itself is under 1 KB, a build about 700 KB.
+        Assert.True(allocated < 6 * 16384, allocated / 6 + " bytes a retry with its two seconds of play");
+    }
+
+    private static void RetryAfterPlaying(GamePlayFixture f, float seconds)
+    {
+        if (f.Shown("PlayButton"))
+        {
+            f.Play();
+        }
+
+        f.Host.Touch.Press(new Vector2(700f, 1300f));
+        f.RunSeconds(seconds);
+        f.Host.Touch.Release();
+        f.Step();
+        f.Click("PauseButton");
+        f.Click("PauseRetryButton");
+        f.Step();
+    }
+
     [Fact]
     public void EveryTemplateThatRecycles_PassesItsTwoBuildCheck()
     {
