@@ -242,6 +242,7 @@ internal static class Program
             Seed = seed,
             SoundDevice = host.SoundDevice,
             TouchSource = host.TouchSource,
+            KeySource = host.KeySource,
             AudioOut = audioOut,
             AudioOutName = options.AudioOut ?? "the audio file",
         });
@@ -256,12 +257,14 @@ internal static class Program
             host.Open(vsync: !run.Bench);
             IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
             game.Scenes.LoadNow(scene);
-            host.EscapePressed = () => VelmoraApp.Escape(game);
             if (options.Autoplay || script != null)
             {
+                // The bot and the script are the only input: the mouse, keys and pad are left out.
                 var touch = new ScriptedTouch();
+                var keys = new ScriptedKeys();
                 host.TouchSource.Override = touch;
-                WireScriptedInput(options, game, touch, script, f => host.BeforeFrame += f);
+                host.KeySource.Override = keys;
+                WireScriptedInput(options, game, touch, keys, script, f => host.BeforeFrame += f);
             }
 
             host.Run(game, run, Stop.Token);
@@ -365,7 +368,7 @@ internal static class Program
             }
 
             game.Scenes.LoadNow(scene);
-            WireScriptedInput(options, game, host.Touch, script, f => host.BeforeFrame += f);
+            WireScriptedInput(options, game, host.Touch, host.Keys, script, f => host.BeforeFrame += f);
             host.Run(options.ForHost(headless: true), Stop.Token);
             return ExitStatus.Done;
         }
@@ -441,12 +444,12 @@ internal static class Program
         return script;
     }
 
-    /// <summary>Hands the scripted touch to the autoplay bot and the input script; both run before each frame's input.</summary>
-    private static void WireScriptedInput(CommandLine options, Game game, ScriptedTouch touch, InputScript? script, Action<Action<Game>> addBeforeFrame)
+    /// <summary>Hands the scripted touch and keys to the autoplay bot and the input script; both run before each frame's input.</summary>
+    private static void WireScriptedInput(CommandLine options, Game game, ScriptedTouch touch, ScriptedKeys keys, InputScript? script, Action<Action<Game>> addBeforeFrame)
     {
         if (script != null)
         {
-            addBeforeFrame(g => script.Update(g, touch));
+            addBeforeFrame(g => script.Update(g, touch, keys));
         }
 
         if (options.Autoplay)

@@ -8,10 +8,11 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Runs the game in a resizable raylib window: feeds it frame times, window events (focus, minimise, restore) and input, draws each frame into a
-/// 9:16 render texture and shows it letterboxed (a window of exactly the frame's size is drawn into directly). Esc is handed to the game, F11 toggles fullscreen, F12 saves a screenshot.
+/// 9:16 render texture and shows it letterboxed (a window of exactly the frame's size is drawn into directly). The keys and
+/// gamepad go to the game through <see cref="KeySource"/>; F11 toggles fullscreen, F12 saves a screenshot.
 /// </summary>
 /// <remarks>
-/// Build it, make the game with its <see cref="SoundDevice"/> and <see cref="TouchSource"/>, then <see cref="Run"/>
+/// Build it, make the game with its <see cref="SoundDevice"/>, <see cref="TouchSource"/> and <see cref="KeySource"/>, then <see cref="Run"/>
 /// (which opens the window if <see cref="Open"/> was not called). Everything runs on the calling thread.
 /// </remarks>
 public sealed class RaylibHost : IDisposable
@@ -43,6 +44,7 @@ public sealed class RaylibHost : IDisposable
         _screenshotFolder = screenshotFolder;
         SoundDevice = new RaylibSoundDevice(log);
         TouchSource = new RaylibTouchSource();
+        KeySource = new RaylibKeySource();
         // Rasterising the font is the slowest part of the start; it runs while the game is made and the window opens.
         _font = FontAtlas.StartBuilding();
     }
@@ -51,11 +53,10 @@ public sealed class RaylibHost : IDisposable
 
     public RaylibTouchSource TouchSource { get; }
 
+    public RaylibKeySource KeySource { get; }
+
     /// <summary>The renderer, made when the window opens.</summary>
     public RaylibRenderer? Renderer { get; private set; }
-
-    /// <summary>Raised when Esc is pressed, before that frame runs (the game pauses a run with it).</summary>
-    public Action? EscapePressed { get; set; }
 
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
@@ -162,7 +163,7 @@ public sealed class RaylibHost : IDisposable
         bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys(game);
+            HandleKeys();
             float dt = fixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
@@ -314,29 +315,9 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
-    private void HandleKeys(Game game)
+    /// <summary>The window's own keys; everything else reaches the game through <see cref="KeySource"/>.</summary>
+    private void HandleKeys()
     {
-        // A slider that has focus takes the arrow keys; otherwise they steer.
-        Slider? focused = game.FocusedSlider;
-        TouchSource.KeysSteer = focused == null;
-        if (focused != null)
-        {
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
-            {
-                focused.Nudge(-1);
-            }
-
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
-            {
-                focused.Nudge(1);
-            }
-        }
-
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            EscapePressed?.Invoke();
-        }
-
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             // Borderless at the desktop's resolution: no video mode change, and the letterbox adapts.

@@ -35,7 +35,37 @@ internal sealed class UiPainter
 
             Walk(c.Owner, OriginAbove(c.Owner), 1f);
         }
+
+        DrawFocusRing(scene.Game.Focus);
     }
+
+    /// <summary>The keyboard's focus ring, over everything: a bright band inside a dark edge, so it reads on any screen.</summary>
+    private static void DrawFocusRing(FocusNavigator focus)
+    {
+        if (!focus.TryGetRing(out Vector2 p, out Vector2 size))
+        {
+            return;
+        }
+
+        const float Gap = 10f;
+        const float Band = 9f;
+        const float Edge = 4f;
+        float corner = focus.FocusedWidget switch
+        {
+            Button b => b.CornerRadius,
+            Slider => size.Y * 0.5f,
+            _ => MathF.Min(size.X, size.Y) * 0.5f,
+        };
+        // raylib draws a rounded outline outwards from its rectangle: the edge band first, the bright band over its middle.
+        RingLines(Inflate(p, size, Gap - Edge), corner + Gap - Edge, Band + 2f * Edge, ToRl(focus.RingEdge, 1f));
+        RingLines(Inflate(p, size, Gap), corner + Gap, Band, ToRl(focus.RingColor, 1f));
+    }
+
+    private static Rectangle Inflate(Vector2 p, Vector2 size, float by) =>
+        new(p.X - by, p.Y - by, size.X + 2f * by, size.Y + 2f * by);
+
+    private static void RingLines(Rectangle r, float radius, float thickness, RlColor color) =>
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius, r), Segments(radius), thickness, color);
 
     private static Vector2 OriginAbove(SceneObject obj)
     {

@@ -47,6 +47,8 @@ public static class VelmoraApp
         }
 
         AdsPlatform.Install(game, ads);
+        // The splash and the ads scene show the ring in the stored look too.
+        Theme.FocusRingLook.Apply(game.Focus, game.Settings.GetText(StoredKeys.Theme) == "Night");
     }
 
     /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>

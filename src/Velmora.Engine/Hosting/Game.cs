@@ -19,6 +19,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
 {
     private readonly FrameStepper _stepper;
     private readonly ITouchSource _touchSource;
+    private readonly IKeyPadSource _keySource;
+    private readonly KeySteering _steering = new();
     private readonly WavMixer? _mixer;
     private readonly ConcurrentQueue<Action> _posted = new();
     private UiElement? _pressedWidget;
@@ -41,6 +43,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
         Sound = new SoundSystem(_mixer ?? setup.SoundDevice);
         _touchSource = setup.TouchSource;
+        _keySource = setup.KeySource;
+        Focus = new FocusNavigator(this);
         Scenes = new SceneManager(this);
         _stepper = new FrameStepper(Clock) { MaxStepsPerFrame = setup.MaxStepsPerFrame };
     }
@@ -48,6 +52,12 @@ public sealed class Game : IFrameCallbacks, IDisposable
     public Clock Clock { get; } = new();
 
     public Touch Touch { get; } = new();
+
+    /// <summary>The keyboard and gamepad in this frame.</summary>
+    public KeyPadState Keys { get; } = new();
+
+    /// <summary>Keyboard and gamepad play of the screens: the focus ring, pressing and going back.</summary>
+    public FocusNavigator Focus { get; }
 
     public SettingsStore Settings { get; }
 
@@ -196,6 +206,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         // A touch that began on one side of the cover never clicks on the other.
         _pressedWidget = null;
         _pressedObject = null;
+        Focus.Cancel();
         ForegroundChanged(wasInFront);
     }
 
@@ -292,8 +303,10 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     void IFrameCallbacks.Input()
     {
-        TouchState state = _touchSource.Poll();
-        Touch.Update(state);
+        TouchState pointer = _touchSource.Poll();
+        _keySource.Poll(Keys);
+        // The steering keys and the pad act as a finger only in a run, never on an app in front.
+        Touch.Update(_steering.Apply(pointer, Keys, Focus.KeysSteer && !Covered));
         Scene scene = Scene;
         if (Touch.Began)
         {
@@ -330,14 +343,22 @@ public sealed class Game : IFrameCallbacks, IDisposable
             // The same object under a new number is a recycled copy, not the one that was pressed.
             else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
             {
-                IReadOnlyList<Component> cs = pressedObject.Components;
-                for (int i = 0; i < cs.Count; i++)
-                {
-                    if (cs[i] is Behaviour beh && beh.Entered && beh.IsLive)
-                    {
-                        beh.OnTapReleased();
-                    }
-                }
+                TapReleased(pressedObject);
+            }
+        }
+
+        Focus.Update(scene, pointer, Keys, Covered);
+    }
+
+    /// <summary>A tap released on an object: its live behaviours hear it.</summary>
+    internal static void TapReleased(SceneObject obj)
+    {
+        IReadOnlyList<Component> cs = obj.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is Behaviour beh && beh.Entered && beh.IsLive)
+            {
+                beh.OnTapReleased();
             }
         }
     }

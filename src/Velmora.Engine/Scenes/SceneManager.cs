@@ -64,6 +64,7 @@ public sealed class SceneManager
 
         Pending = null;
         _game.Settings.Flush();
+        _game.Focus.SceneLoaded();
         var next = new Scene(name, _game);
         if (Current != null)
         {
