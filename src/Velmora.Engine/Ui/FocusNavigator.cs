@@ -497,7 +497,10 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>The target closest in the direction, favouring those straight ahead; -1 when there is none.</summary>
+    /// <summary>
+    /// The target closest in the direction among those straight ahead (lying across from the focused one), else the
+    /// one closest allowing for how far off to the side it lies; -1 when there is none.
+    /// </summary>
     private int Nearest(int from, Move move)
     {
         Vector2 d = move switch
@@ -507,8 +510,10 @@ public sealed class FocusNavigator
             Move.Left => new Vector2(-1f, 0f),
             _ => new Vector2(1f, 0f),
         };
+        bool horizontal = d.X != 0f;
         Target f = _targets[from];
         int best = -1;
+        bool bestAhead = false;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
@@ -520,17 +525,20 @@ public sealed class FocusNavigator
             Target t = _targets[i];
             Vector2 v = t.Center - f.Center;
             float along = Vector2.Dot(v, d);
-            // Beyond the focused one's own edge on that side, so a neighbour in the same row is not "below".
-            float reach = MathF.Abs(d.X) * (f.Size.X + t.Size.X) * 0.25f + MathF.Abs(d.Y) * (f.Size.Y + t.Size.Y) * 0.25f;
+            // Beyond the focused one's own middle on that side, so a neighbour in the same row is not "below".
+            float reach = horizontal ? (f.Size.X + t.Size.X) * 0.25f : (f.Size.Y + t.Size.Y) * 0.25f;
             if (along <= reach)
             {
                 continue;
             }
 
-            float across = MathF.Abs(d.X * v.Y - d.Y * v.X);
-            float score = along + 2f * across;
-            if (score < bestScore)
+            float gap = horizontal ? Gap(f.Position.Y, f.Size.Y, t.Position.Y, t.Size.Y) : Gap(f.Position.X, f.Size.X, t.Position.X, t.Size.X);
+            bool ahead = gap == 0f;
+            float off = MathF.Abs(horizontal ? v.Y : v.X);
+            float score = ahead ? along + 0.01f * off : along + 2f * off;
+            if ((ahead && !bestAhead) || (ahead == bestAhead && score < bestScore))
             {
+                bestAhead = ahead;
                 bestScore = score;
                 best = i;
             }
@@ -538,6 +546,10 @@ public sealed class FocusNavigator
 
         return best;
     }
+
+    /// <summary>The space between two spans along one axis; 0 when they overlap.</summary>
+    private static float Gap(float a, float aSize, float b, float bSize) =>
+        MathF.Max(0f, MathF.Max(b - (a + aSize), a - (b + bSize)));
 
     private int IndexOfFocused()
     {
