@@ -163,6 +163,7 @@ public sealed class RaylibHost : IDisposable
         bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
+            KeySource.ReadQueue();
             HandleKeys();
             float dt = fixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
@@ -318,13 +319,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The window's own keys; everything else reaches the game through <see cref="KeySource"/>.</summary>
     private void HandleKeys()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        // Counted from raylib's press queue: a tap quicker than a frame would slip past IsKeyPressed.
+        if (KeySource.FullscreenPresses % 2 == 1)
         {
             // Borderless at the desktop's resolution: no video mode change, and the letterbox adapts.
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (KeySource.ScreenshotPresses > 0)
         {
             // Taken once this frame is drawn: the window's own buffer holds nothing readable between frames.
             _keyShotPending = true;

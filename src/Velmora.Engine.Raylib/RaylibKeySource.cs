@@ -6,9 +6,9 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// The desktop's keyboard and the first gamepad, read from raylib once a frame. Key presses come from raylib's
-/// queue of press events, so a tap released again before the frame still counts, once per tap. A pad plugged in
-/// or pulled out is seen at the next frame. A scripted source set as <see cref="Override"/> (autoplay, input
-/// scripts) is reported instead.
+/// queue of press events (<see cref="ReadQueue"/>), so a tap released again before the frame still counts, once per
+/// tap; the window's own keys (F11, F12) are counted there too. A pad plugged in or pulled out is seen at the next
+/// frame. A scripted source set as <see cref="Override"/> (autoplay, input scripts) is reported instead.
 /// </summary>
 public sealed class RaylibKeySource : IKeyPadSource
 {
@@ -53,40 +53,27 @@ public sealed class RaylibKeySource : IKeyPadSource
     /// <summary>A scripted source reported instead of the keyboard and pad while set.</summary>
     public ScriptedKeys? Override { get; set; }
 
-    public void Poll(KeyPadState state)
-    {
-        if (Override != null)
-        {
-            // Real presses meanwhile are the script's to ignore, not to come back later.
-            while (Raylib_cs.Raylib.GetKeyPressed() != 0)
-            {
-            }
+    /// <summary>F11 presses read by the last <see cref="ReadQueue"/>.</summary>
+    public int FullscreenPresses { get; private set; }
 
-            Override.Poll(state);
-            return;
-        }
+    /// <summary>F12 presses read by the last <see cref="ReadQueue"/>.</summary>
+    public int ScreenshotPresses { get; private set; }
 
-        state.BeginFrame();
-        CountQueuedPresses();
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            (Key key, KeyboardKey first, KeyboardKey second) = KeyMap[i];
-            bool down = Raylib_cs.Raylib.IsKeyDown(first) || Raylib_cs.Raylib.IsKeyDown(second);
-            int repeats = Raylib_cs.Raylib.IsKeyPressedRepeat(first) || Raylib_cs.Raylib.IsKeyPressedRepeat(second) ? 1 : 0;
-            state.SetKey(key, down, _presses[i], repeats);
-        }
-
-        PollPad(state);
-    }
-
-    /// <summary>Every press since the last frame, from raylib's event queue (its key-down state misses a tap inside a frame).</summary>
-    private void CountQueuedPresses()
+    /// <summary>
+    /// Takes every key press since the last frame from raylib's event queue (its key-down state misses a tap inside a
+    /// frame); the host calls it once a frame, before the game polls.
+    /// </summary>
+    public void ReadQueue()
     {
         Array.Clear(_presses);
+        FullscreenPresses = 0;
+        ScreenshotPresses = 0;
         int raw;
         while ((raw = Raylib_cs.Raylib.GetKeyPressed()) != 0)
         {
             var pressed = (KeyboardKey)raw;
+            FullscreenPresses += pressed == KeyboardKey.F11 ? 1 : 0;
+            ScreenshotPresses += pressed == KeyboardKey.F12 ? 1 : 0;
             for (int i = 0; i < KeyMap.Length; i++)
             {
                 if (KeyMap[i].First == pressed || KeyMap[i].Second == pressed)
@@ -95,6 +82,31 @@ public sealed class RaylibKeySource : IKeyPadSource
                 }
             }
         }
+    }
+
+    public void Poll(KeyPadState state)
+    {
+        if (Override != null)
+        {
+            // Real presses meanwhile are the script's to ignore, not to come back later.
+            Array.Clear(_presses);
+            Override.Poll(state);
+            return;
+        }
+
+        state.BeginFrame();
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            (Key key, KeyboardKey first, KeyboardKey second) = KeyMap[i];
+            bool down = Raylib_cs.Raylib.IsKeyDown(first) || Raylib_cs.Raylib.IsKeyDown(second);
+            int repeats = Raylib_cs.Raylib.IsKeyPressedRepeat(first) || Raylib_cs.Raylib.IsKeyPressedRepeat(second) ? 1 : 0;
+            state.SetKey(key, down, _presses[i], repeats);
+        }
+
+        // Each press reaches the game once, even if it polls twice before the next read.
+        Array.Clear(_presses);
+
+        PollPad(state);
     }
 
     private static string PadName(int pad)

@@ -48,8 +48,8 @@ internal sealed class UiPainter
         }
 
         const float Gap = 10f;
-        const float Band = 9f;
-        const float Edge = 4f;
+        const float Band = 12f;
+        const float Edge = 5f;
         float corner = focus.FocusedWidget switch
         {
             Button b => b.CornerRadius,

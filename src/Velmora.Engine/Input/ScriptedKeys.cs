@@ -10,6 +10,7 @@ public sealed class ScriptedKeys : IKeyPadSource
 
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly int[] _keyPresses = new int[KeyCount];
+    private readonly int[] _keyRepeats = new int[KeyCount];
     private readonly bool[] _padDown = new bool[PadCount];
     private readonly int[] _padPresses = new int[PadCount];
     private bool _padConnected;
@@ -28,6 +29,15 @@ public sealed class ScriptedKeys : IKeyPadSource
     }
 
     public void Release(Key key) => _keyDown[(int)key] = false;
+
+    /// <summary>One auto-repeat of a held key before the next frame, as the system sends while a key stays down.</summary>
+    public void Repeat(Key key)
+    {
+        if (_keyDown[(int)key])
+        {
+            _keyRepeats[(int)key]++;
+        }
+    }
 
     /// <summary>Presses and releases a key <paramref name="times"/> times before the next frame (taps quicker than a frame).</summary>
     public void Tap(Key key, int times = 1)
@@ -80,7 +90,7 @@ public sealed class ScriptedKeys : IKeyPadSource
         state.BeginFrame();
         for (int i = 0; i < KeyCount; i++)
         {
-            state.SetKey((Key)i, _keyDown[i], _keyPresses[i]);
+            state.SetKey((Key)i, _keyDown[i], _keyPresses[i], _keyRepeats[i]);
         }
 
         state.SetPad(_padConnected, _padName);
@@ -91,6 +101,7 @@ public sealed class ScriptedKeys : IKeyPadSource
 
         state.SetStick(_stick);
         Array.Clear(_keyPresses);
+        Array.Clear(_keyRepeats);
         Array.Clear(_padPresses);
     }
 }

@@ -41,6 +41,7 @@ public sealed class FocusNavigator
     private Vector2 _lastPointer;
     private bool _pointerSeen;
     private bool _stickAtRest = true;
+    private bool _steerKeysHeld;
     private bool _padConnected;
     private string _padName = "";
 
@@ -171,7 +172,18 @@ public sealed class FocusNavigator
         if (KeysSteer && !covered)
         {
             Visible = false;
+            _steerKeysHeld = true;
             return;
+        }
+
+        // Keys still held from steering (into the crash that ended the run) do not go on to move the focus.
+        if (_steerKeysHeld)
+        {
+            _steerKeysHeld = SteeringHeld(keys);
+            if (_steerKeysHeld && move is Move.Up or Move.Down or Move.Left or Move.Right)
+            {
+                move = Move.None;
+            }
         }
 
         if (Visible && !TargetReachable(scene, covered))
@@ -204,6 +216,11 @@ public sealed class FocusNavigator
         }
     }
 
+    private static bool SteeringHeld(KeyPadState keys) =>
+        keys.Held(Key.Left) || keys.Held(Key.Right) || keys.Held(Key.Up) || keys.Held(Key.Down)
+        || keys.Held(PadButton.Left) || keys.Held(PadButton.Right) || keys.Held(PadButton.Up) || keys.Held(PadButton.Down)
+        || MathF.Abs(keys.Stick.X) > KeySteering.DeadZone || MathF.Abs(keys.Stick.Y) > KeySteering.DeadZone;
+
     /// <summary>One log line when a pad is plugged in or pulled out, naming it.</summary>
     private void TrackPad(KeyPadState keys)
     {
@@ -227,7 +244,8 @@ public sealed class FocusNavigator
 
     private static Move MoveAsked(KeyPadState keys, Move stick)
     {
-        bool shift = keys.Held(Key.Shift);
+        // A quick Shift+Tab can press and let go of Shift inside one frame.
+        bool shift = keys.Held(Key.Shift) || keys.Presses(Key.Shift) > 0;
         if (keys.Steps(Key.Tab) > 0)
         {
             return shift ? Move.Previous : Move.Next;

@@ -24,6 +24,7 @@ public sealed class FocusNavigatorTests
     [InlineData("start", "tab tab", "focus BallsButton")]
     [InlineData("start", "down down", "focus BallsButton")]
     [InlineData("start", "tab shift+tab", "focus SettingsButton")]
+    [InlineData("start", "tab quick-shift+tab", "focus SettingsButton")]
     [InlineData("start", "tab up", "focus StartPartnerGames")]
     [InlineData("start", "pad:down pad:down", "focus BallsButton")]
     [InlineData("start", "enter", "run")]
@@ -259,6 +260,27 @@ public sealed class FocusNavigatorTests
         TouchState t = new KeySteering().Apply(new TouchState(false, new Vector2(540f, 900f), false, false), keys, steer: true);
         Assert.Equal(down, t.Down);
         Assert.Equal(fingerX, down ? t.Position.X : 540f, 3);
+    }
+
+    [Fact]
+    public void AKeyHeldFromSteeringIntoTheCrash_DoesNotMoveTheFocus_UntilLetGoAndPressedAgain()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Host.Keys.Press(Key.Left);
+        f.Enemy(6f, x: -4f);
+        f.Enemy(6f);
+        f.RunUntil(() => f.Shown("GameOverPanel"));
+        for (int i = 0; i < 5; i++)
+        {
+            f.Host.Keys.Repeat(Key.Left);
+            f.Step();
+        }
+
+        Assert.False(f.Game.Focus.Visible);
+        f.Host.Keys.Release(Key.Left);
+        f.Keys("tab");
+        Assert.Equal("GameOverRetryButton", FocusedName(f));
     }
 
     [Fact]

@@ -6,7 +6,10 @@ namespace Velmora.Tests.Ui;
 /// <summary>Taps keys and pad buttons on a game scene, one a frame, through the engine's key input.</summary>
 internal static class KeyPresses
 {
-    /// <summary>Taps the keys named in order ("tab", "shift+tab", "pad:a"), running a frame after each.</summary>
+    /// <summary>
+    /// Taps the keys named in order ("tab", "shift+tab", "pad:a"), running a frame after each; "quick-shift+tab" taps
+    /// Shift and Tab both inside the one frame, as a fast hand does.
+    /// </summary>
     public static void Keys(this GamePlayFixture f, string keys)
     {
         foreach (string token in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -15,6 +18,14 @@ internal static class KeyPresses
             {
                 f.Host.Keys.Connect(f.Host.Keys.PadName ?? "Test Pad");
                 f.Host.Keys.Tap(Enum.Parse<PadButton>(token[4..], ignoreCase: true));
+                f.Step();
+                continue;
+            }
+
+            if (token.StartsWith("quick-shift+", StringComparison.Ordinal))
+            {
+                f.Host.Keys.Tap(Key.Shift);
+                f.Host.Keys.Tap(Enum.Parse<Key>(token[12..], ignoreCase: true));
                 f.Step();
                 continue;
             }
