@@ -17,7 +17,7 @@ namespace Velmora.FrontEnd;
 public sealed class DeviceHints : Behaviour
 {
     public const string PointerSteer = "HOLD AND DRAG TO STEER";
-    public const string KeyboardSteer = "HOLD LEFT / RIGHT OR A / D TO STEER";
+    public const string KeyboardSteer = "HOLD LEFT OR RIGHT TO STEER";
     public const string GamepadSteer = "STEER WITH THE STICK OR THE D-PAD";
     public const string KeyboardPause = "ESC RESUMES - ARROWS AND ENTER CHOOSE";
     public const string GamepadPause = "START OR B RESUMES - D-PAD AND A CHOOSE";
