@@ -19,9 +19,9 @@ public sealed class DeviceHints : Behaviour
     public const string PointerSteer = "HOLD AND DRAG TO STEER";
     public const string KeyboardSteer = "HOLD LEFT OR RIGHT TO STEER";
     public const string GamepadSteer = "STEER WITH THE STICK OR THE D-PAD";
-    public const string KeyboardPause = "ESC RESUMES - ARROWS AND ENTER CHOOSE";
-    public const string GamepadPause = "START OR B RESUMES - D-PAD AND A CHOOSE";
-    public const string KeyboardGameOver = "ENTER RETRIES - ARROWS AND TAB CHOOSE";
+    public const string KeyboardPause = "ESC RESUMES - ENTER PRESSES";
+    public const string GamepadPause = "START RESUMES - A PRESSES";
+    public const string KeyboardGameOver = "ENTER RETRIES - ARROWS CHOOSE";
     public const string GamepadGameOver = "A RETRIES - D-PAD CHOOSES";
 
     /// <summary>The start screen's steering hint.</summary>
@@ -78,6 +78,16 @@ public sealed class DeviceHints : Behaviour
         line.Owner.Active = device != InputDevice.Pointer;
     }
 
-    private static Label? KeyLine(Panel? card, string name, float top, float fontSize = 34f) =>
-        card == null ? null : UiKit.WideLabel(card, name, "", top, fontSize + 8f, fontSize, Palette.InkSoft);
+    private static Label? KeyLine(Panel? card, string name, float top, float fontSize = 34f)
+    {
+        if (card == null)
+        {
+            return null;
+        }
+
+        // Clear of the card's rounded edges; a longer wording shrinks rather than runs past them.
+        Label line = UiKit.Label(card.Owner, name, "", new Vector2(60f, top), new Vector2(card.Size.X - 120f, fontSize + 8f), fontSize, Palette.InkSoft);
+        line.ShrinkToFit = true;
+        return line;
+    }
 }
