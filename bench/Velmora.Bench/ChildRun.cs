@@ -8,6 +8,7 @@ internal sealed class ChildRun
 {
     private readonly List<(double Seconds, string Line)> _lines = new();
     private readonly List<(double Seconds, double Megabytes)> _resident = new();
+    private readonly List<(double Seconds, double CpuSeconds)> _cpu = new();
 
     private ChildRun()
     {
@@ -22,6 +23,19 @@ internal sealed class ChildRun
 
     /// <summary>Resident set samples (seconds since start, MB), taken twice a second while it ran.</summary>
     public IReadOnlyList<(double Seconds, double Megabytes)> Resident => _resident;
+
+    /// <summary>CPU seconds (user and system, all threads) used by then, sampled with the resident memory.</summary>
+    public IReadOnlyList<(double Seconds, double CpuSeconds)> Cpu => _cpu;
+
+    /// <summary>The most resident memory the kernel saw (VmHWM), in MB, at the last sample.</summary>
+    public double PeakMegabytes { get; private set; } = double.NaN;
+
+    /// <summary>CPU seconds per real second between a second and the last sample, or NaN without two samples.</summary>
+    public double CpuPerSecond(double from)
+    {
+        (double Seconds, double CpuSeconds)[] s = _cpu.Where(x => x.Seconds >= from).ToArray();
+        return s.Length < 2 ? double.NaN : (s[^1].CpuSeconds - s[0].CpuSeconds) / (s[^1].Seconds - s[0].Seconds);
+    }
 
     /// <summary>Starts a program and waits for its end, timing every output line from outside.</summary>
     public static ChildRun Start(string file, IEnumerable<string> args, TimeSpan timeout) => StartAll(new[] { (file, args) }, timeout)[0];
@@ -81,9 +95,9 @@ internal sealed class ChildRun
                 }
 
                 running = true;
-                if (tick % 100 == 0 && ResidentMegabytes(processes[i].Id) is double mb)
+                if (tick % 100 == 0)
                 {
-                    runs[i]._resident.Add((clock[i].Elapsed.TotalSeconds, mb));
+                    runs[i].Sample(processes[i].Id, clock[i].Elapsed.TotalSeconds);
                 }
             }
 
@@ -165,18 +179,31 @@ internal sealed class ChildRun
         }
     }
 
-    private static double? ResidentMegabytes(int pid)
+    /// <summary>Linux counts process CPU time in ticks of 1/100 s (USER_HZ) on every architecture it runs on.</summary>
+    private const double TicksPerSecond = 100;
+
+    private void Sample(int pid, double seconds)
     {
+        string proc = "/proc/" + pid.ToString(CultureInfo.InvariantCulture);
         try
         {
-            foreach (string line in File.ReadLines("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/status"))
+            foreach (string line in File.ReadLines(proc + "/status"))
             {
                 if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 {
-                    string kb = line["VmRSS:".Length..].Trim().Split(' ')[0];
-                    return double.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+                    _resident.Add((seconds, Kilobytes(line) / 1024.0));
+                }
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    PeakMegabytes = Kilobytes(line) / 1024.0;
                 }
             }
+
+            // utime and stime are the 14th and 15th fields; the name before them may hold spaces, so count from its ")".
+            string stat = File.ReadAllText(proc + "/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            double ticks = double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);
+            _cpu.Add((seconds, ticks / TicksPerSecond));
         }
         catch (IOException)
         {
@@ -184,7 +211,8 @@ internal sealed class ChildRun
         catch (UnauthorizedAccessException)
         {
         }
-
-        return null;
     }
+
+    private static double Kilobytes(string statusLine) =>
+        double.Parse(statusLine[(statusLine.IndexOf(':') + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 }

@@ -11,20 +11,29 @@ internal static class Program
     private const string Usage = """
         Usage: Velmora.Bench [options]      (under a display, e.g. xvfb-run -a -s '-screen 0 1280x1024x24')
           --runs N              window and headless runs of each kind (default 3; medians are printed)
-          --window-seconds T    length of each uncapped window run (default 15)
-          --memory-seconds T    length of the resident-memory run (default 60)
+          --window-seconds T    length of each uncapped window run (default 12)
+          --memory-seconds T    length of the capped resident-memory and CPU run (default 60)
           --hour-seconds T      game time of the long headless run (default 3600)
           --game DLL|EXE        the Velmora.Desktop.dll to measure (default: the one built beside this benchmark),
                                 or a release's native velmora (then publish this benchmark natively too, so the
                                 bare window it measures against is native: see README)
-        Baseline mode (run by the benchmark itself):
+          --before DLL|EXE      an earlier build of the game to set beside it: its uncapped window frames, and
+                                the pixel difference of its screenshots at two seeds and two moments
+          --keep DIR            keep the dumps and screenshots in DIR (default: a scratch folder, removed)
+        Baseline modes (run by the benchmark itself):
           --bare-window N batched|separate SECONDS capped|uncapped
+          --replay SECONDS capped|uncapped DUMP...
+          --replay-shot DUMP OUT.png
+          --bare-headless SECONDS
+          --compare A.png B.png
         """;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     private static int Main(string[] args)
     {
+        // Raylib's notes on every image and window would bury the figures.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (args.Length == 5 && args[0] == "--bare-window")
         {
             return BareWindow.Run(
@@ -34,9 +43,33 @@ internal static class Program
                 args[4] == "capped");
         }
 
+        if (args.Length >= 4 && args[0] == "--replay")
+        {
+            return Replay.Run(args[3..], double.Parse(args[1], Inv), args[2] == "capped");
+        }
+
+        if (args.Length == 3 && args[0] == "--replay-shot")
+        {
+            return Replay.Shot(args[1], args[2]);
+        }
+
+        if (args.Length == 2 && args[0] == "--bare-headless")
+        {
+            return BareHeadless.Run(double.Parse(args[1], Inv));
+        }
+
+        if (args.Length == 3 && args[0] == "--compare")
+        {
+            var d = Pictures.Compare(args[1], args[2], out string? problem);
+            Console.WriteLine(d is var (share, largest)
+                ? string.Format(Inv, "{0:0.000} % of pixels differ by more than 10 %; the largest channel difference is {1}", share * 100, largest)
+                : problem);
+            return d == null ? 1 : 0;
+        }
+
         int runs = 3;
-        double windowSeconds = 15, memorySeconds = 60, hourSeconds = 3600;
-        string? game = null;
+        double windowSeconds = 12, memorySeconds = 60, hourSeconds = 3600;
+        string? game = null, before = null, keep = null;
         for (int i = 0; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : "";
@@ -47,6 +80,8 @@ internal static class Program
                 case "--memory-seconds": memorySeconds = double.Parse(value, Inv); i++; break;
                 case "--hour-seconds": hourSeconds = double.Parse(value, Inv); i++; break;
                 case "--game": game = Path.GetFullPath(value); i++; break;
+                case "--before": before = Path.GetFullPath(value); i++; break;
+                case "--keep": keep = Path.GetFullPath(value); i++; break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return args[i] is "--help" or "-h" ? 0 : 2;
@@ -69,10 +104,18 @@ internal static class Program
         // A natively compiled benchmark (the bare AOT window baseline) has no assembly file: it runs itself.
         string assembly = Path.Combine(AppContext.BaseDirectory, "Velmora.Bench.dll");
         string self = File.Exists(assembly) ? assembly : Environment.ProcessPath!;
+        if (before != null && !File.Exists(before))
+        {
+            Console.Error.WriteLine("the earlier build was not found at " + before);
+            return 2;
+        }
+
         string scratch = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
+        string pictures = keep ?? Path.Combine(scratch, "pictures");
+        Directory.CreateDirectory(pictures);
         try
         {
-            return new Bench(game, self, scratch, runs, windowSeconds, memorySeconds, hourSeconds).Run();
+            return new Bench(new BenchSetup(game, before, self, scratch, pictures, runs, windowSeconds, memorySeconds, hourSeconds)).Run();
         }
         finally
         {

@@ -78,6 +78,16 @@ internal sealed class CommandLine
             o._screenshots.Add(new TimedScreenshot(at, file!));
             return true;
         }),
+        new("--dump-frame", "T FILE", "write what the frame at T seconds draws to FILE, for the benchmark's replay (window runs)", (r, o) =>
+        {
+            if (!r.Number(0, 1e7, out double at) || !r.Text(out string? file))
+            {
+                return false;
+            }
+
+            o._frameDumps.Add(new TimedScreenshot(at, file!));
+            return true;
+        }),
         new("--bench", null, "print frame-time figures at exit", (_, o) => o.Bench = true),
         new("--unbatched", null, "draw every mesh with its own call (the reference for batched drawing)", (_, o) => o.Unbatched = true),
         new(
@@ -107,6 +117,7 @@ internal sealed class CommandLine
                 o.AdsMode = ads!;
                 return true;
             }),
+        new("--replay", "FILE", "play a recorded run again (in a window; with --headless as fast as it can, ending with one line)", (r, o) => r.Text(out o._replayFile)),
         new("--write-icons", "DIR", "write the game's icon as PNGs (256, 128 and 48 px) and a Windows .ico into DIR, and exit", (r, o) => r.Text(out o._iconFolder)),
         new("--buttons", null, "list each scene's buttons an input script can click, and exit", (_, o) => o.ListButtons = true),
         new("--help", null, "show this text", (_, o) => o.Help = true),
@@ -116,11 +127,13 @@ internal sealed class CommandLine
     public static readonly string Usage = MakeUsage();
 
     private readonly List<TimedScreenshot> _screenshots = new();
+    private readonly List<TimedScreenshot> _frameDumps = new();
     private string? _scene;
     private string? _dataDir;
     private string? _iconFolder;
     private string? _inputFile;
     private string? _audioOut;
+    private string? _replayFile;
 
     public string? Scene => _scene;
 
@@ -144,8 +157,14 @@ internal sealed class CommandLine
 
     public string? InputFile => _inputFile;
 
+    /// <summary>The replay file to play, or null.</summary>
+    public string? ReplayFile => _replayFile;
+
     /// <summary>Every --screenshot given, in the order given.</summary>
     public IReadOnlyList<TimedScreenshot> Screenshots => _screenshots;
+
+    /// <summary>Every --dump-frame given, in the order given.</summary>
+    public IReadOnlyList<TimedScreenshot> FrameDumps => _frameDumps;
 
     public bool Bench { get; private set; }
 
@@ -185,6 +204,13 @@ internal sealed class CommandLine
             }
         }
 
+        if (o._replayFile != null && (o.Autoplay || o._inputFile != null))
+        {
+            // A replay's touches are its record's: nothing else may play.
+            error = "--replay plays a recorded run; it cannot be given with " + (o.Autoplay ? "--autoplay" : "--input");
+            return null;
+        }
+
         return o;
     }
 
@@ -194,6 +220,7 @@ internal sealed class CommandLine
         Seconds = headless ? Seconds ?? DefaultHeadlessSeconds : Seconds,
         FrameRate = FpsGiven ? Fps : null,
         Screenshots = Screenshots,
+        FrameDumps = FrameDumps,
         Bench = Bench,
         Unbatched = Unbatched,
     };

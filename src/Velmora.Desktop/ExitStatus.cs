@@ -14,7 +14,7 @@ internal static class ExitStatus
     /// <summary>A window run that found no display.</summary>
     public const int NoDisplay = 3;
 
-    /// <summary>A timed screenshot could not be written or was not reached.</summary>
+    /// <summary>A timed screenshot or frame dump could not be written or was not reached.</summary>
     public const int ScreenshotFailed = 4;
 
     /// <summary>Another copy of the game is running with the same data folder; nothing was read or written.</summary>
@@ -26,11 +26,14 @@ internal static class ExitStatus
     /// <summary>A window run whose graphics driver cannot make the OpenGL 3.3 context the renderer needs.</summary>
     public const int NoOpenGl = 7;
 
+    /// <summary>A --replay whose run came out otherwise than its record says.</summary>
+    public const int ReplayDiffers = 8;
+
     /// <summary>The closing lines of --help.</summary>
     public const string Explained = """
         Exit status: 0 done; 1 an error (see the log); 2 a bad command line or data folder;
-        3 no display for a window run; 4 a --screenshot could not be written;
+        3 no display for a window run; 4 a --screenshot or --dump-frame could not be written;
         5 the game is already running with this data folder; 6 the raylib library is missing;
-        7 no OpenGL 3.3 from the graphics driver.
+        7 no OpenGL 3.3 from the graphics driver; 8 a --replay did not come out as recorded.
         """;
 }

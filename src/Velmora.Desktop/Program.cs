@@ -6,6 +6,7 @@ using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Settings;
 using Velmora.Platform.Ads;
+using Velmora.Replay;
 
 namespace Velmora.Desktop;
 
@@ -48,6 +49,11 @@ internal static class Program
         if (!SceneKnown(options) || !TryAdsMode(options, out AdsMode ads))
         {
             return ExitStatus.BadCommandLine;
+        }
+
+        if (options.ReplayFile != null)
+        {
+            return PlayReplay(options);
         }
 
         InputScript? script = ReadInputScript(options, out bool scriptOk);
@@ -257,6 +263,12 @@ internal static class Program
             host.Open(vsync: !run.Bench);
             IconImage.SetWindowIcon(icon.GetAwaiter().GetResult(), Velmora.Theme.AppIcon.WindowSize);
             game.Scenes.LoadNow(scene);
+            RunReplay? watch = null;
+            ReplayWatch.Of(game)!.Play = replay =>
+            {
+                watch = replay;
+                host.RequestClose();
+            };
             if (options.Autoplay || script != null)
             {
                 // The bot and the script are the only input: the mouse, keys and pad are left out.
@@ -268,7 +280,25 @@ internal static class Program
             }
 
             host.Run(game, run, Stop.Token);
-            return host.FailedScreenshots > 0 ? ExitStatus.ScreenshotFailed : ExitStatus.Done;
+            int failed = host.FailedScreenshots;
+            while (watch != null && !Stop.IsCancellationRequested && !game.QuitRequested)
+            {
+                log.Write("watching the best run (score " + watch.ScoreText + ")");
+                // The replay's own lines would read as the game's: it keeps them to itself.
+                using (var quiet = new Log { ToConsole = false })
+                {
+                    WatchInWindow(host, watch, quiet);
+                }
+
+                log.Write("back from the best run's replay");
+                watch = null;
+                // Back to the start screen, as the game's MENU button would.
+                Velmora.Run.RunnerGameManager.GamePlayCounter = 0;
+                game.Scenes.LoadNow(Velmora.Run.RunnerGameManager.GamePlaySceneName);
+                host.Run(game, run with { Screenshots = [] }, Stop.Token);
+            }
+
+            return failed > 0 ? ExitStatus.ScreenshotFailed : ExitStatus.Done;
         }
         catch (Exception e)
         {
@@ -353,6 +383,11 @@ internal static class Program
             log.Write("--screenshot needs a window; ignored in a headless run");
         }
 
+        if (options.FrameDumps.Count > 0)
+        {
+            log.Write("--dump-frame needs a window; ignored in a headless run");
+        }
+
         if (options.Seconds == null)
         {
             log.Write("headless run of " + CommandLine.DefaultHeadlessSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time (no --seconds given)");
@@ -379,10 +414,96 @@ internal static class Program
         }
     }
 
+    /// <summary>
+    /// --replay FILE: plays the run in a window until a click or a key, or headless as fast as it goes, and prints
+    /// one line comparing it with its record. Nothing is read or written in a data folder.
+    /// </summary>
+    private static int PlayReplay(CommandLine options)
+    {
+        RunReplay? replay = ReplayFiles.Load(options.ReplayFile!, null, out string? problem);
+        if (replay == null)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitStatus.BadCommandLine;
+        }
+
+        using var log = new Log { ToConsole = false };
+        if (options.Headless)
+        {
+            using ReplayGame headless = ReplayGame.Start(replay, log);
+            headless.RunToEnd();
+            Console.WriteLine(headless.Summary());
+            return headless.Matches ? ExitStatus.Done : ExitStatus.ReplayDiffers;
+        }
+
+        if (!DisplayCheck.DisplayAvailable(out string why))
+        {
+            return Refuse(log, NoDisplayLine + " (" + why + ")", ExitStatus.NoDisplay);
+        }
+
+        if (!StartCheck.RaylibLoads(out string missing))
+        {
+            return Refuse(log, missing + "; unpack the whole archive again", ExitStatus.RaylibMissing);
+        }
+
+        var host = new RaylibHost(log, Directory.GetCurrentDirectory());
+        try
+        {
+            host.Open(vsync: !options.Bench);
+            // The replay's clock goes on from where the run began; the flags' times count from the replay's start.
+            HostSettings run = options.ForHost(headless: false);
+            double from = replay.Start.UnscaledTime;
+            run = run with { Seconds = run.Seconds + from, Screenshots = run.Screenshots.Select(s => s with { At = s.At + from }).ToArray() };
+            ReplayGame shown = WatchInWindow(host, replay, log, run, host.SoundDevice);
+            Console.WriteLine(shown.Summary());
+            int status = host.FailedScreenshots > 0 ? ExitStatus.ScreenshotFailed : shown.Matches || !shown.Finished ? ExitStatus.Done : ExitStatus.ReplayDiffers;
+            shown.Dispose();
+            return status;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    /// <summary>Plays a replay in the open window at its own pace until a click, a key or its window's close; silent unless given a sound device.</summary>
+    private static ReplayGame WatchInWindow(RaylibHost host, RunReplay replay, Log log, HostSettings? settings = null, Velmora.Engine.Sound.ISoundDevice? sound = null)
+    {
+        // The live game's counter is shared by every game in the process.
+        int counter = Velmora.Run.RunnerGameManager.GamePlayCounter;
+        ReplayGame shown = ReplayGame.Start(replay, log, sound, badge: Velmora.Scenes.ReplayLayout.ReplayBadge);
+        Action<Game>? before = host.BeforeFrame;
+        host.BeforeFrame = _ =>
+        {
+            if (host.TouchSource.Poll().PressedSinceLast || host.AnyKeyPressed)
+            {
+                host.RequestClose();
+            }
+        };
+        try
+        {
+            host.Run(shown.Game, settings ?? new HostSettings(), Stop.Token);
+        }
+        finally
+        {
+            host.BeforeFrame = before;
+            Velmora.Run.RunnerGameManager.GamePlayCounter = counter;
+        }
+
+        if (settings == null)
+        {
+            shown.Dispose();
+        }
+
+        return shown;
+    }
+
     /// <summary>Installs the game with the chosen ads mode; gives the start scene (already checked to be known).</summary>
     private static string Prepare(Game game, CommandLine options, StartChoice start)
     {
         VelmoraApp.Install(game, start.Ads);
+        string? folder = game.Settings.FilePath == null ? null : Path.GetDirectoryName(game.Settings.FilePath);
+        RunRecorder.Install(game, new ReplayFiles(folder, game.Log));
         return options.Scene ?? VelmoraApp.DefaultScene;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
 using Velmora.Engine.Ui;
 
 namespace Velmora.Engine.Raylib;
@@ -35,6 +36,7 @@ public sealed class RaylibHost : IDisposable
     private bool _open;
     private bool _closeRequested;
     private WindowEvents? _window;
+    private Game? _windowGame;
     private int _screenshotCount;
 
     /// <summary>Prepares a host; no window opens yet. F12 screenshots go into the given folder.</summary>
@@ -61,7 +63,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called before every frame (input scripts and the autoplay bot drive the touch override here).</summary>
     public Action<Game>? BeforeFrame { get; set; }
 
-    /// <summary>Timed screenshots of the last run that could not be written or were not reached.</summary>
+    /// <summary>Timed screenshots and frame dumps of the last run that could not be written or were not reached.</summary>
     public int FailedScreenshots { get; private set; }
 
     /// <summary>Frames after the first scene load before its garbage is handed back (the music renders meanwhile).</summary>
@@ -143,6 +145,14 @@ public sealed class RaylibHost : IDisposable
             Open(vsync: !settings.Bench);
         }
 
+        // A host may run one game after another in its window (a replay, then the game again).
+        _closeRequested = false;
+        if (_windowGame != game)
+        {
+            _window = null;
+            _windowGame = game;
+        }
+
         Raylib_cs.Raylib.SetTargetFPS(settings.Bench ? 0 : 60);
         Renderer!.Batching = !settings.Unbatched;
         var recorder = new FrameRecorder(_log, settings.Bench);
@@ -155,6 +165,8 @@ public sealed class RaylibHost : IDisposable
         // Taken in time order, whatever order they were given in; two at one time come in the same frame.
         TimedScreenshot[] shots = settings.Screenshots.OrderBy(t => t.At).ToArray();
         int nextShot = 0;
+        TimedScreenshot[] dumps = settings.FrameDumps.OrderBy(t => t.At).ToArray();
+        int nextDump = 0;
         FailedScreenshots = 0;
         float? fixedFrameTime = settings.FixedFrameTime;
         recorder.BeginFrame();
@@ -180,8 +192,28 @@ public sealed class RaylibHost : IDisposable
             }
 
             game.Frame(dt);
-            DrawFrame(game);
             double now = game.Clock.UnscaledTime;
+            // A dump has to watch the frame being drawn, so it is set up before the draw that a screenshot then saves.
+            bool dumping = nextDump < dumps.Length && now >= dumps[nextDump].At - 1e-9;
+            if (dumping)
+            {
+                Renderer!.Capture = new Rendering.FrameDump { Time = now };
+            }
+
+            DrawFrame(game);
+            if (dumping)
+            {
+                Rendering.FrameDump dump = Renderer!.Capture!;
+                Renderer.Capture = null;
+                for (; nextDump < dumps.Length && now >= dumps[nextDump].At - 1e-9; nextDump++)
+                {
+                    if (!WriteDump(dump, FullPath(dumps[nextDump].File)))
+                    {
+                        FailedScreenshots++;
+                    }
+                }
+            }
+
             if (_keyShotPending)
             {
                 _keyShotPending = false;
@@ -226,6 +258,13 @@ public sealed class RaylibHost : IDisposable
             {
                 break;
             }
+        }
+
+        for (; nextDump < dumps.Length; nextDump++)
+        {
+            FailedScreenshots++;
+            _log.Write("frame dump " + dumps[nextDump].File + " not written: the run ended before "
+                + dumps[nextDump].At.ToString(CultureInfo.InvariantCulture) + " s");
         }
 
         for (; nextShot < shots.Length; nextShot++)
@@ -291,6 +330,21 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
+    private bool WriteDump(Rendering.FrameDump dump, string path)
+    {
+        try
+        {
+            dump.Write(path);
+            _log.Write("frame dump saved to " + path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Write("frame dump could not be written to " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
     private static string FullPath(string file)
     {
         try
@@ -315,6 +369,9 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetClipboardText(text);
         return true;
     }
+
+    /// <summary>Whether any key but F11 and F12 was pressed before this frame (a replay ends on one).</summary>
+    public bool AnyKeyPressed => KeySource.OtherPresses > 0;
 
     /// <summary>The window's own keys; everything else reaches the game through <see cref="KeySource"/>.</summary>
     private void HandleKeys()

@@ -59,6 +59,9 @@ public sealed class RaylibKeySource : IKeyPadSource
     /// <summary>F12 presses read by the last <see cref="ReadQueue"/>.</summary>
     public int ScreenshotPresses { get; private set; }
 
+    /// <summary>Presses of any other key read by the last <see cref="ReadQueue"/>, mapped or not.</summary>
+    public int OtherPresses { get; private set; }
+
     /// <summary>
     /// Takes every key press since the last frame from raylib's event queue (its key-down state misses a tap inside a
     /// frame); the host calls it once a frame, before the game polls.
@@ -68,12 +71,14 @@ public sealed class RaylibKeySource : IKeyPadSource
         Array.Clear(_presses);
         FullscreenPresses = 0;
         ScreenshotPresses = 0;
+        OtherPresses = 0;
         int raw;
         while ((raw = Raylib_cs.Raylib.GetKeyPressed()) != 0)
         {
             var pressed = (KeyboardKey)raw;
             FullscreenPresses += pressed == KeyboardKey.F11 ? 1 : 0;
             ScreenshotPresses += pressed == KeyboardKey.F12 ? 1 : 0;
+            OtherPresses += pressed is KeyboardKey.F11 or KeyboardKey.F12 ? 0 : 1;
             for (int i = 0; i < KeyMap.Length; i++)
             {
                 if (KeyMap[i].First == pressed || KeyMap[i].Second == pressed)

@@ -6,6 +6,7 @@ using Velmora.Engine.Ui;
 using Camera = Velmora.Engine.Rendering.Camera;
 using Color = Velmora.Engine.Rendering.Color;
 using Mesh = Velmora.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
 
 namespace Velmora.Engine.Raylib;
 
@@ -38,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private GpuMesh[] _blendedMeshes = new GpuMesh[64];
     private long _frame;
     private bool _disposed;
+    private FrameDump? _capture;
 
     public RaylibRenderer(Log log)
         : this(log, FontAtlas.Build())
@@ -80,6 +82,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         set => _list.Batching = value;
     }
 
+    /// <summary>
+    /// While set, every frame's draws and state changes are also written into it, as a bare program needs them to draw
+    /// the same picture (the benchmark's replay baseline); the host sets it for the frames it dumps.
+    /// </summary>
+    public FrameDump? Capture
+    {
+        get => _capture;
+        set
+        {
+            _capture = value;
+            _ui.Capture = value;
+            _text.Capture = value;
+        }
+    }
+
     /// <summary>Tells the renderer the pixel size of the target it draws into.</summary>
     public void SetTargetSize(int width, int height)
     {
@@ -95,28 +112,70 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawCalls = 0;
         _list.Build(scene);
         Camera? cam = _list.Camera;
-        Raylib_cs.Raylib.ClearBackground(UiPainter.ToRl(cam?.Background ?? Color.Black, 1f));
+        GameViewport view = scene.Game.Viewport;
+        if (_capture != null)
+        {
+            _capture.Width = TargetWidth;
+            _capture.Height = TargetHeight;
+        }
+
+        RlColor background = UiPainter.ToRl(cam?.Background ?? Color.Black, 1f);
+        (int x, int y, int w, int h) area = (0, 0, TargetWidth, TargetHeight);
+        if (view.IsInset)
+        {
+            // The game's band is cleared to its sky; what lies beside and beyond it is bars, as around the window's picture.
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            area = ToTarget(view);
+            Raylib_cs.Raylib.BeginScissorMode(area.x, area.y, area.w, area.h);
+            Raylib_cs.Raylib.ClearBackground(background);
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        else
+        {
+            Raylib_cs.Raylib.ClearBackground(background);
+        }
+
+        _capture?.Add(FrameOp.Clear, [FrameDump.Pack(background.R, background.G, background.B, background.A)]);
         // 2D triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
+        Note(FrameOp.CullBackFaces, false);
         if (cam != null)
         {
+            // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL (origin bottom-left).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(area.x, TargetHeight - area.y - area.h, area.w, area.h);
             Draw3D(scene, cam);
+            Rlgl.Viewport(0, 0, TargetWidth, TargetHeight);
         }
 
         Rlgl.PushMatrix();
-        Rlgl.Scalef(TargetWidth / Canvas.Width, TargetHeight / Canvas.Height, 1f);
-        _ui.Draw(scene);
+        float scaleX = TargetWidth / Canvas.Width;
+        float scaleY = TargetHeight / Canvas.Height;
+        Rlgl.Scalef(scaleX, scaleY, 1f);
+        _capture?.Add(FrameOp.PushScale, floats: [scaleX, scaleY]);
+        _ui.Draw(scene, view, area);
         Rlgl.PopMatrix();
+        _capture?.Add(FrameOp.PopTransform);
         if (_frame % UnusedFramesBeforeUnload == 0)
         {
             DropUnused();
         }
     }
 
+    /// <summary>The game's band in target pixels, top-left origin.</summary>
+    private (int X, int Y, int W, int H) ToTarget(GameViewport view)
+    {
+        (Vector2 pos, Vector2 size) = view.Area;
+        float sx = TargetWidth / Canvas.Width;
+        float sy = TargetHeight / Canvas.Height;
+        int x = (int)MathF.Round(pos.X * sx);
+        int y = (int)MathF.Round(pos.Y * sy);
+        return (x, y, (int)MathF.Round((pos.X + size.X) * sx) - x, (int)MathF.Round((pos.Y + size.Y) * sy) - y);
+    }
+
     private void Draw3D(Scene scene, Camera cam)
     {
-        // Whatever raylib batched so far goes out before the 3D draws, which go straight to GL.
-        Rlgl.DrawRenderBatchActive();
+        _capture?.Add(FrameOp.FlushBatch);
         Vector3 camPos = _list.CameraPosition;
         Matrix4x4 viewProjection = CameraMatrices.View(camPos, _list.CameraRotation) * CameraMatrices.Projection(cam);
         Lighting light = scene.Lighting;
@@ -134,8 +193,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         UploadGroups(opaque, ref _opaqueMeshes);
         UploadGroups(blended, ref _blendedMeshes);
         _instances.Upload(_list.Instances);
+        CaptureInstances();
 
         Rlgl.EnableDepthTest();
+        Note(FrameOp.DepthTest, true);
         _shader.Begin(
             viewProjection,
             towardsLight,
@@ -144,23 +205,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             camPos,
             Rgb(fog.Color),
             new Vector2(fog.Start, fog.End));
+        _capture?.Add(FrameOp.BeginScene, floats:
+        [
+            .. FrameDump.Floats(viewProjection), towardsLight.X, towardsLight.Y, towardsLight.Z,
+            light.Color.R, light.Color.G, light.Color.B, light.Ambient.R, light.Ambient.G, light.Ambient.B,
+            camPos.X, camPos.Y, camPos.Z, fog.Color.R, fog.Color.G, fog.Color.B, fog.Start, fog.End,
+        ]);
         if (CullBackFaces)
         {
             Rlgl.EnableBackfaceCulling();
+            Note(FrameOp.CullBackFaces, true);
         }
 
         // Opaque meshes cover what is behind them, so they skip the blend's read of the target.
         Rlgl.DisableColorBlend();
+        Note(FrameOp.ColorBlend, false);
         DrawGroups(opaque, _opaqueMeshes, blended: false);
         Rlgl.EnableColorBlend();
+        Note(FrameOp.ColorBlend, true);
         DrawGroups(opaque, _opaqueMeshes, blended: true);
         Rlgl.DisableBackfaceCulling();
+        Note(FrameOp.CullBackFaces, false);
         // Shadows, see-through meshes, sprites and particles blend over the opaque world in this order.
         Rlgl.DisableDepthMask();
+        Note(FrameOp.DepthMask, false);
         DrawGroups(blended, _blendedMeshes, blended: null);
         Rlgl.EnableDepthMask();
+        Note(FrameOp.DepthMask, true);
         _shader.End();
+        _capture?.Add(FrameOp.EndScene);
         Rlgl.DisableDepthTest();
+        Note(FrameOp.DepthTest, false);
 
         // Dropped uploads (and the meshes they came from) are not held past the frame.
         Array.Clear(_opaqueMeshes, 0, opaque.Length);
@@ -196,15 +271,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             ref readonly DrawGroup group = ref groups[g];
-            _shader.SetMaterial(MaterialParams(group.Switches));
+            Vector4 material = MaterialParams(group.Switches);
+            _shader.SetMaterial(material);
+            _capture?.Add(FrameOp.Material, floats: [material.X, material.Y, material.Z, material.W]);
             ReadOnlySpan<Raylib_cs.Mesh> parts = mesh.Parts;
             for (int i = 0; i < parts.Length; i++)
             {
                 _shader.DrawInstances(parts[i], buffer, group.First, group.Count);
+                _capture?.Add(FrameOp.DrawInstances, [_capture.MeshIndex(mesh.Source), i, group.First, group.Count]);
                 LastDrawCalls++;
             }
 
             LastMeshDraws += group.Count;
+        }
+    }
+
+    private void Note(FrameOp op, bool on) => _capture?.Add(op, [on ? 1 : 0]);
+
+    /// <summary>The frame's instances go into the dump as uploaded (a dump holds one frame).</summary>
+    private void CaptureInstances()
+    {
+        if (_capture == null)
+        {
+            return;
+        }
+
+        _capture.Instances.Clear();
+        foreach (DrawInstance d in _list.Instances)
+        {
+            _capture.Instances.Add(d);
         }
     }
 

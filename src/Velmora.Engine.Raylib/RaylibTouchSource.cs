@@ -6,7 +6,8 @@ using Velmora.Engine.Ui;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// The desktop's primary touch: the left mouse button, mapped into canvas pixels through the window's letterbox.
+/// The desktop's primary touch: the left mouse button, mapped into the portrait screen's pixels through the window's
+/// letterbox (the game maps them on into its viewport).
 /// A scripted touch set as <see cref="Override"/> (autoplay, input scripts) is reported instead while it is active.
 /// A click too short for raylib's once-a-frame button state is recovered from X11's raw events where they exist.
 /// </summary>
@@ -17,7 +18,7 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
     private bool _rawTried;
     private bool _wasDown;
 
-    /// <summary>The letterbox mapping window pixels to canvas pixels; the host updates it when the window changes.</summary>
+    /// <summary>The letterbox mapping window pixels to screen pixels; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(Canvas.Width * 0.5f, Canvas.Height * 0.5f);
 
     /// <summary>A scripted touch reported instead of the mouse and keys while <see cref="OverrideActive"/> is set.</summary>
@@ -26,7 +27,7 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
     /// <summary>Whether a set <see cref="Override"/> is used; switching it off gives the mouse back.</summary>
     public bool OverrideActive { get; set; } = true;
 
-    /// <summary>The pointer's last position on the canvas, whether or not a button is down.</summary>
+    /// <summary>The pointer's last position on the screen, whether or not a button is down.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public TouchState Poll()

@@ -34,6 +34,9 @@ internal sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    /// <summary>Where the draws also go while a frame is dumped.</summary>
+    public Rendering.FrameDump? Capture { get; set; }
+
     /// <summary>Width of the longest line and the number of lines at a font size (canvas pixels).</summary>
     public Vector2 Measure(string text, float fontSize)
     {
@@ -114,6 +117,7 @@ internal sealed unsafe class TextPainter : IDisposable
                 if (i > start)
                 {
                     Raylib_cs.Raylib.DrawTextCodepoints(_font, p + start, i - start, new Vector2(lineX, y), fontSize, spacing, color);
+                    Capture?.Add(Rendering.FrameOp.Text, [UiPainter.Pack(color), .. new ReadOnlySpan<int>(p + start, i - start)], [lineX, y, fontSize, spacing]);
                 }
 
                 y += fontSize * LineHeight;

@@ -22,9 +22,17 @@ internal sealed class UiPainter
         _text = text;
     }
 
-    public void Draw(Scene scene)
+    /// <summary>Where the draws also go while a frame is dumped.</summary>
+    public FrameDump? Capture { get; set; }
+
+    /// <summary>
+    /// Draws every shown canvas. While the game's viewport is inset, the game's own canvases are scaled into its band
+    /// (<paramref name="area"/>, in target pixels) and clipped to it; canvases on the screen are drawn as they are.
+    /// </summary>
+    public void Draw(Scene scene, GameViewport view, (int X, int Y, int W, int H) area)
     {
         List<Canvas> canvases = scene.Canvases;
+        bool inBand = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas c = canvases[i];
@@ -33,18 +41,62 @@ internal sealed class UiPainter
                 continue;
             }
 
+            bool wantBand = view.IsInset && !c.OnScreen;
+            if (wantBand != inBand)
+            {
+                if (wantBand)
+                {
+                    BeginBand(view, area);
+                }
+                else
+                {
+                    EndBand();
+                }
+
+                inBand = wantBand;
+            }
+
             Walk(c.Owner, OriginAbove(c.Owner), 1f);
         }
 
-        DrawFocusRing(scene.Game.Focus);
+        if (inBand)
+        {
+            EndBand();
+        }
+
+        DrawFocusRing(scene.Game.Focus, view, area);
     }
 
-    /// <summary>The keyboard's focus ring, over everything: a bright band inside a dark edge, so it reads on any screen.</summary>
-    private static void DrawFocusRing(FocusNavigator focus)
+    private static void BeginBand(GameViewport view, (int X, int Y, int W, int H) area)
     {
-        if (!focus.TryGetRing(out Vector2 p, out Vector2 size))
+        Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.W, area.H);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(view.Offset.X, view.Offset.Y, 0f);
+        Rlgl.Scalef(view.Scale, view.Scale, 1f);
+    }
+
+    private static void EndBand()
+    {
+        // The scissor flushes the batch, so what was drawn in the band is clipped before the matrix goes.
+        Raylib_cs.Raylib.EndScissorMode();
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// The keyboard's focus ring, over everything: a bright band inside a dark edge, so it reads on any screen. Round
+    /// a widget of the game's own canvases it is drawn in the game's band, scaled with what it rings.
+    /// </summary>
+    private void DrawFocusRing(FocusNavigator focus, GameViewport view, (int X, int Y, int W, int H) area)
+    {
+        if (!focus.TryGetRing(out Vector2 p, out Vector2 size, out bool onScreen))
         {
             return;
+        }
+
+        bool inBand = view.IsInset && !onScreen;
+        if (inBand)
+        {
+            BeginBand(view, area);
         }
 
         const float Gap = 10f;
@@ -59,13 +111,21 @@ internal sealed class UiPainter
         // raylib draws a rounded outline outwards from its rectangle: the edge band first, the bright band over its middle.
         RingLines(Inflate(p, size, Gap - Edge), corner + Gap - Edge, Band + 2f * Edge, ToRl(focus.RingEdge, 1f));
         RingLines(Inflate(p, size, Gap), corner + Gap, Band, ToRl(focus.RingColor, 1f));
+        if (inBand)
+        {
+            EndBand();
+        }
     }
 
     private static Rectangle Inflate(Vector2 p, Vector2 size, float by) =>
         new(p.X - by, p.Y - by, size.X + 2f * by, size.Y + 2f * by);
 
-    private static void RingLines(Rectangle r, float radius, float thickness, RlColor color) =>
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius, r), Segments(radius), thickness, color);
+    private void RingLines(Rectangle r, float radius, float thickness, RlColor color)
+    {
+        float roundness = Roundness(radius, r);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(radius), thickness, color);
+        Capture?.Add(FrameOp.RoundedOutline, [Pack(color), Segments(radius)], [r.X, r.Y, r.Width, r.Height, roundness, thickness]);
+    }
 
     private static Vector2 OriginAbove(SceneObject obj)
     {
@@ -132,14 +192,16 @@ internal sealed class UiPainter
         }
     }
 
-    private static void DrawPanel(Panel panel, Vector2 p, float alpha)
+    private void DrawPanel(Panel panel, Vector2 p, float alpha)
     {
         var r = new Rectangle(p.X, p.Y, panel.Size.X, panel.Size.Y);
         RoundedRect(r, panel.CornerRadius, ToRl(panel.Color, alpha));
         if (panel.Border is Color border)
         {
             float roundness = Roundness(panel.CornerRadius, r);
-            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(panel.CornerRadius), BorderWidth, ToRl(border, alpha));
+            RlColor c = ToRl(border, alpha);
+            Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(panel.CornerRadius), BorderWidth, c);
+            Capture?.Add(FrameOp.RoundedOutline, [Pack(c), Segments(panel.CornerRadius)], [r.X, r.Y, r.Width, r.Height, roundness, BorderWidth]);
         }
     }
 
@@ -209,7 +271,7 @@ internal sealed class UiPainter
         _text.Draw(b.Text, x, width, top, b.FontSize, TextAlign.Center, ToRl(b.TextColor, alpha));
     }
 
-    private static void DrawSlider(Slider s, Vector2 p, float alpha)
+    private void DrawSlider(Slider s, Vector2 p, float alpha)
     {
         Vector2 size = s.Size;
         float cy = p.Y + size.Y * 0.5f;
@@ -224,12 +286,12 @@ internal sealed class UiPainter
 
         float r = size.Y * 0.46f;
         var knob = new Vector2(p.X + fillW, cy);
-        Raylib_cs.Raylib.DrawCircleV(knob + new Vector2(0f, r * 0.12f), r, ToRl(new Color(0f, 0f, 0f, 0.25f), alpha));
-        Raylib_cs.Raylib.DrawCircleV(knob, r, ToRl(s.KnobColor, alpha));
-        Raylib_cs.Raylib.DrawCircleV(knob, r * 0.45f, ToRl(s.FillColor.WithAlpha(s.FillColor.A * 0.5f), alpha));
+        Circle(knob + new Vector2(0f, r * 0.12f), r, ToRl(new Color(0f, 0f, 0f, 0.25f), alpha));
+        Circle(knob, r, ToRl(s.KnobColor, alpha));
+        Circle(knob, r * 0.45f, ToRl(s.FillColor.WithAlpha(s.FillColor.A * 0.5f), alpha));
     }
 
-    private static void DrawImage(Image image, Vector2 p, float alpha)
+    private void DrawImage(Image image, Vector2 p, float alpha)
     {
         Vector2 size = image.Size;
         if (image.Shape == SpriteShape.RoundedRectangle && image.Rotation == 0f)
@@ -243,7 +305,7 @@ internal sealed class UiPainter
     }
 
     /// <summary>Draws a shape centred on a point, filling a size, turned clockwise by degrees.</summary>
-    public static void DrawShape(SpriteShape shape, Vector2 center, Vector2 size, float degrees, Color tint, float alpha)
+    public void DrawShape(SpriteShape shape, Vector2 center, Vector2 size, float degrees, Color tint, float alpha)
     {
         ReadOnlySpan<ShapeVertex> tris = ShapeGeometry.Triangles(shape);
         Color c = ShapeGeometry.BaseColor(shape, tint);
@@ -256,6 +318,8 @@ internal sealed class UiPainter
         float rad = degrees * (MathF.PI / 180f);
         float cos = MathF.Cos(rad);
         float sin = MathF.Sin(rad);
+        int[]? colors = Capture != null ? new int[tris.Length] : null;
+        float[]? points = Capture != null ? new float[tris.Length * 2] : null;
         Rlgl.CheckRenderBatchLimit(tris.Length);
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < tris.Length; i++)
@@ -263,18 +327,30 @@ internal sealed class UiPainter
             ShapeVertex v = tris[i];
             float x = v.Position.X * size.X;
             float y = v.Position.Y * size.Y;
-            Rlgl.Color4ub(
-                GpuMesh.ToByte(c.R * v.Tone),
-                GpuMesh.ToByte(c.G * v.Tone),
-                GpuMesh.ToByte(c.B * v.Tone),
-                GpuMesh.ToByte(a * v.Alpha));
-            Rlgl.Vertex2f(center.X + x * cos - y * sin, center.Y + x * sin + y * cos);
+            byte r = GpuMesh.ToByte(c.R * v.Tone);
+            byte g = GpuMesh.ToByte(c.G * v.Tone);
+            byte b = GpuMesh.ToByte(c.B * v.Tone);
+            byte va = GpuMesh.ToByte(a * v.Alpha);
+            float px = center.X + x * cos - y * sin;
+            float py = center.Y + x * sin + y * cos;
+            Rlgl.Color4ub(r, g, b, va);
+            Rlgl.Vertex2f(px, py);
+            if (colors != null)
+            {
+                colors[i] = FrameDump.Pack(r, g, b, va);
+                points![i * 2] = px;
+                points[i * 2 + 1] = py;
+            }
         }
 
         Rlgl.End();
+        if (colors != null)
+        {
+            Capture!.Add(FrameOp.Triangles, colors, points);
+        }
     }
 
-    private static void RoundedRect(Rectangle r, float radius, RlColor color)
+    private void RoundedRect(Rectangle r, float radius, RlColor color)
     {
         if (color.A == 0 || r.Width <= 0f || r.Height <= 0f)
         {
@@ -284,11 +360,21 @@ internal sealed class UiPainter
         if (radius <= 0.5f)
         {
             Raylib_cs.Raylib.DrawRectangleRec(r, color);
+            Capture?.Add(FrameOp.Rectangle, [Pack(color)], [r.X, r.Y, r.Width, r.Height]);
             return;
         }
 
         Raylib_cs.Raylib.DrawRectangleRounded(r, Roundness(radius, r), Segments(radius), color);
+        Capture?.Add(FrameOp.RoundedRectangle, [Pack(color), Segments(radius)], [r.X, r.Y, r.Width, r.Height, Roundness(radius, r)]);
     }
+
+    private void Circle(Vector2 centre, float radius, RlColor color)
+    {
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, color);
+        Capture?.Add(FrameOp.Circle, [Pack(color)], [centre.X, centre.Y, radius]);
+    }
+
+    public static int Pack(RlColor c) => FrameDump.Pack(c.R, c.G, c.B, c.A);
 
     private static float Roundness(float radius, Rectangle r) =>
         Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);

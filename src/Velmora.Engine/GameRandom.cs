@@ -5,7 +5,7 @@ public sealed class GameRandom
 {
     private const ulong Multiplier = 6364136223846793005UL;
     private ulong _state;
-    private readonly ulong _increment;
+    private ulong _increment;
 
     public GameRandom(ulong seed)
     {
@@ -14,6 +14,20 @@ public sealed class GameRandom
         NextUInt();
         _state += seed;
         NextUInt();
+    }
+
+    /// <summary>The generator's whole state, to start another one exactly where this one is.</summary>
+    public (ulong State, ulong Increment) Position => (_state, _increment);
+
+    /// <summary>Continues from a state taken with <see cref="Position"/>; the increment must be odd, as every one made here is.</summary>
+    public void MoveTo((ulong State, ulong Increment) position)
+    {
+        if ((position.Increment & 1UL) == 0)
+        {
+            throw new ArgumentException("a generator's increment is odd", nameof(position));
+        }
+
+        (_state, _increment) = position;
     }
 
     /// <summary>The seed this generator was started with.</summary>

@@ -6,9 +6,14 @@ namespace Velmora.Engine.Hosting;
 /// Bytes a run allocated, summed over windows of a fixed number of frames; windows in which a scene was loaded are
 /// left out, so the figure is that of play itself (a retry rebuilds the whole scene, which allocates by design).
 /// </summary>
+/// <remarks>Fixed memory whatever the run's length: the median is exact for the first <see cref="MaxExactWindows"/> windows.</remarks>
 public sealed class AllocationWindows
 {
-    private readonly List<double> _perFrame = new();
+    /// <summary>Windows whose figures are kept exactly (over 11 hours of 10 s windows).</summary>
+    public const int MaxExactWindows = 4096;
+
+    private readonly BoundedQuantiles _perFrame = new(MaxExactWindows);
+    private double _worst;
     private long _bytes;
     private int _frames;
     private bool _loaded;
@@ -24,7 +29,7 @@ public sealed class AllocationWindows
     public int FramesPerWindow { get; }
 
     /// <summary>Whole windows without a scene load.</summary>
-    public int Count => _perFrame.Count;
+    public int Count => (int)_perFrame.Count;
 
     /// <summary>Records one frame: the bytes it allocated and the number of scene loads done by its end.</summary>
     public void Add(long bytes, int loadCount)
@@ -47,7 +52,9 @@ public sealed class AllocationWindows
         }
         else
         {
-            _perFrame.Add(_bytes / (double)_frames);
+            double perFrame = _bytes / (double)_frames;
+            _perFrame.Add(perFrame);
+            _worst = Math.Max(_worst, perFrame);
         }
 
         _bytes = 0;
@@ -56,23 +63,13 @@ public sealed class AllocationWindows
     }
 
     /// <summary>The median of the windows' bytes per frame, or 0 without a window.</summary>
-    public double Median
-    {
-        get
-        {
-            if (_perFrame.Count == 0)
-            {
-                return 0;
-            }
-
-            double[] sorted = _perFrame.ToArray();
-            Array.Sort(sorted);
-            return sorted[(sorted.Length - 1) / 2];
-        }
-    }
+    public double Median => _perFrame.Percentile(0.5);
 
     /// <summary>The most bytes per frame of any window, or 0 without a window.</summary>
-    public double Worst => _perFrame.Count == 0 ? 0 : _perFrame.Max();
+    public double Worst => _worst;
+
+    /// <summary>Bytes the figures hold: fixed when made, whatever the number of windows.</summary>
+    public long RetainedBytes => _perFrame.RetainedBytes;
 
     /// <summary>One line with the figures, e.g. "bench (allocation, ...): 300 windows of 600 frames ...".</summary>
     public string Summary(string what) => string.Format(

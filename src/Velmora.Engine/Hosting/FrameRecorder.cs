@@ -24,9 +24,9 @@ public sealed class FrameRecorder
 
     /// <param name="log">Where the summaries are written.</param>
     /// <param name="bench">Time and weigh every frame; otherwise only <see cref="Sample"/> records anything.</param>
-    /// <param name="capacity">Frames the figures have room for up front, so recording does not allocate.</param>
+    /// <param name="capacity">Frame times kept exactly (at most <see cref="FrameStats.MaxExactFrames"/>); a longer run's percentiles come from a histogram.</param>
     /// <param name="allocationWindowFrames">Frames per allocation window, or 0 for none.</param>
-    public FrameRecorder(Log log, bool bench, int capacity = 1 << 16, int allocationWindowFrames = 0)
+    public FrameRecorder(Log log, bool bench, int capacity = FrameStats.MaxExactFrames, int allocationWindowFrames = 0)
     {
         _log = log;
         if (bench)
@@ -105,14 +105,25 @@ public sealed class FrameRecorder
             GC.GetTotalMemory(false) / 1048576.0));
     }
 
-    /// <summary>Logs the frame-time figures, when benchmarking.</summary>
+    /// <summary>Logs the frame-time figures and what holding them costs, when benchmarking.</summary>
     public void WriteFrameSummary(string what)
     {
-        if (Stats != null)
+        if (Stats == null)
         {
-            _log.Write(Stats.Summary(what));
+            return;
         }
+
+        _log.Write(Stats.Summary(what));
+        _log.Write(string.Format(
+            CultureInfo.InvariantCulture,
+            "bench (statistics): {0:0} KB held for {1} frames, fixed whatever the run's length; percentiles {2}",
+            StatisticsBytes / 1024.0,
+            Stats.FramesSeen,
+            Stats.Exact ? "exact" : "from a histogram, within " + (BoundedQuantiles.RelativeResolution * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %"));
     }
+
+    /// <summary>Bytes the frame figures and allocation windows hold, or 0 when not benchmarking.</summary>
+    public long StatisticsBytes => (Stats?.RetainedBytes ?? 0) + (_windows?.RetainedBytes ?? 0);
 
     /// <summary>Logs the allocation windows' figures, when there are any.</summary>
     public void WriteAllocationSummary(string what)

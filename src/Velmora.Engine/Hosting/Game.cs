@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Replays;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Settings;
 using Velmora.Engine.Sound;
@@ -29,6 +30,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
     private int _pressedObjectId;
     private bool _focused = true;
     private bool _inBackground;
+    private bool _sourceDown;
+    private bool _stripTouch;
     private readonly List<Action> _betweenFrames = new();
 
     public Game(GameSetup setup)
@@ -104,6 +107,18 @@ public sealed class Game : IFrameCallbacks, IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the game's picture sits on the screen: all of it, or the band a banner view leaves. Touch sources report
+    /// screen points; the game's canvases, its 3D view and <see cref="Touch"/> get them mapped into this band.
+    /// </summary>
+    public GameViewport Viewport { get; set; }
+
+    /// <summary>Where a widget's centre is on the screen, for a scripted finger that presses it.</summary>
+    public Vector2 ScreenPointOf(UiElement widget) => widget.ScreenCenter(Viewport);
+
+    /// <summary>Where a point of the game's canvas is on the screen, for a scripted finger.</summary>
+    public Vector2 ScreenPointOf(Vector2 canvasPoint) => Viewport.CanvasToScreen(canvasPoint);
+
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
@@ -112,6 +127,49 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     /// <summary>Adds work that runs on this thread before every frame, outside it (platform callbacks, the app in front).</summary>
     public void AddBetweenFrames(Action work) => _betweenFrames.Add(work);
+
+    /// <summary>What reaches the game from outside is shown to this tap (a run being recorded) or taken from it (a replay).</summary>
+    public IFrameTap? Tap { get; set; }
+
+    /// <summary>What the game does with <see cref="GameKey.Back"/> (pause, an ad's back key).</summary>
+    public Action? BackPressed { get; set; }
+
+    /// <summary>Scaled time the frame stepper carries towards the next fixed step.</summary>
+    internal double StepAccumulator
+    {
+        get => _stepper.Accumulator;
+        set => _stepper.Accumulator = value;
+    }
+
+    /// <summary>A key reached the game (between frames): the arrows move the focused slider, Back goes to <see cref="BackPressed"/>.</summary>
+    public void Press(GameKey key)
+    {
+        // A replay's keys are its record's; the host's end the replay instead.
+        if (Tap is TapePlayer)
+        {
+            return;
+        }
+
+        Tap?.KeyPressed(key);
+        Act(key);
+    }
+
+    /// <summary>Does what a key does, without showing it to the tap.</summary>
+    internal void Act(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Back:
+                BackPressed?.Invoke();
+                break;
+            case GameKey.Left:
+                FocusedSlider?.Nudge(-1);
+                break;
+            case GameKey.Right:
+                FocusedSlider?.Nudge(1);
+                break;
+        }
+    }
 
     /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
@@ -134,6 +192,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             _betweenFrames[i]();
         }
 
+        Tap?.FrameStarting(this, ref frameTime);
         InFrame = true;
         try
         {
@@ -186,6 +245,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
         bool wasInFront = !_inBackground && !Covered;
         _inBackground = inBackground;
+        Tap?.BackgroundChanged(inBackground);
         ForegroundChanged(wasInFront);
     }
 
@@ -303,30 +363,62 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
     void IFrameCallbacks.Input()
     {
-        TouchState pointer = _touchSource.Poll();
+        TouchState state = _touchSource.Poll();
         _keySource.Poll(Keys);
-        // The steering keys and the pad act as a finger only in a run, never on an app in front.
-        Touch.Update(_steering.Apply(pointer, Keys, Focus.KeysSteer && !Covered));
-        Scene scene = Scene;
-        if (Touch.Began)
+        GameViewport view = Viewport;
+        Vector2 screen = state.Position;
+        bool began = state.PressedSinceLast || (state.Down && !_sourceDown);
+        bool ended = state.ReleasedSinceLast || (!state.Down && _sourceDown);
+        _sourceDown = state.Down;
+        if (began)
         {
-            _pressedWidget = UiHitTest.Find(scene, Touch.Position, coveringOnly: Covered);
+            // A touch that begins in a banner's strip is the banner's alone: the game never sees it.
+            _stripTouch = view.InStrip(screen);
+        }
+
+        bool strip = _stripTouch;
+        if (ended && !state.Down)
+        {
+            _stripTouch = false;
+        }
+
+        Vector2 canvas = view.ScreenToCanvas(screen);
+        TouchState seen = strip ? new TouchState(false, canvas, false, false) : state with { Position = canvas };
+        // Taped as the game saw it, in canvas points, so a replay plays the same whether a banner was up or not.
+        Tap?.Touched(seen);
+        // The steering keys and the pad act as a finger only in a run, never on an app in front.
+        TouchState finger = _steering.Apply(seen, Keys, Focus.KeysSteer && !Covered);
+        if (_steering.Keyed)
+        {
+            // The keys' finger is put in canvas points, inside the game's band.
+            began = finger.PressedSinceLast;
+            ended = finger.ReleasedSinceLast;
+            canvas = finger.Position;
+            screen = view.CanvasToScreen(canvas);
+            strip = false;
+        }
+
+        Touch.Update(finger);
+        Scene scene = Scene;
+        if (began)
+        {
+            _pressedWidget = UiHitTest.Find(scene, view, screen, coveringOnly: Covered, screenOnly: strip);
             if (_pressedWidget is Button b && b.Interactable)
             {
                 b.Pressed = true;
             }
 
-            _pressedObject = _pressedWidget == null && !Covered ? PickObject(scene, Touch.Position) : null;
+            _pressedObject = _pressedWidget == null && !Covered && !strip ? PickObject(scene, canvas) : null;
             _focusedSlider = _pressedWidget as Slider;
             _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
-        if (_pressedWidget is Slider slider && (Touch.Held || Touch.Ended))
+        if (_pressedWidget is Slider slider && (finger.Down || ended))
         {
-            slider.SetFromCanvasX(Touch.Position.X);
+            slider.SetFromCanvasX(slider.FromScreen(screen, view).X);
         }
 
-        if (Touch.Ended)
+        if (ended)
         {
             UiElement? pressed = _pressedWidget;
             SceneObject? pressedObject = _pressedObject;
@@ -335,19 +427,19 @@ public sealed class Game : IFrameCallbacks, IDisposable
             if (pressed is Button button)
             {
                 button.Pressed = false;
-                if (button.Interactable && !button.Owner.Removed && button.Owner.ActiveInHierarchy && button.Contains(Touch.Position))
+                if (button.Interactable && !button.Owner.Removed && button.Owner.ActiveInHierarchy && button.Contains(button.FromScreen(screen, view)))
                 {
                     button.Click();
                 }
             }
             // The same object under a new number is a recycled copy, not the one that was pressed.
-            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, Touch.Position) == pressedObject)
+            else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, canvas) == pressedObject)
             {
                 TapReleased(pressedObject);
             }
         }
 
-        Focus.Update(scene, pointer, Keys, Covered);
+        Focus.Update(scene, seen, Keys, Covered);
     }
 
     /// <summary>A tap released on an object: its live behaviours hear it.</summary>

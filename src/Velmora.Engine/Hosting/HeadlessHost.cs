@@ -16,9 +16,6 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Length of an allocation window of a benchmarked run, in game time.</summary>
     private const double AllocationWindowSeconds = 10;
 
-    /// <summary>Most frames a benchmarked run makes room for up front (a longer run grows the store).</summary>
-    private const int MaxPreparedFrames = 1 << 22;
-
     /// <summary>A host at <paramref name="fps"/>; with <paramref name="audioOut"/> the game's mix is written there as a WAV file.</summary>
     public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f, Stream? audioOut = null, string audioOutName = "the audio file")
     {
@@ -86,7 +83,7 @@ public sealed class HeadlessHost : IDisposable
         var recorder = new FrameRecorder(
             Game.Log,
             settings.Bench,
-            capacity: (int)Math.Min(frames, MaxPreparedFrames - 1) + 1,
+            capacity: (int)Math.Min(frames, FrameStats.MaxExactFrames),
             allocationWindowFrames: (int)Math.Round(AllocationWindowSeconds / FrameTime));
         recorder.Start();
         long i = 0;
@@ -112,12 +109,15 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses and releases a button across two frames, as a finger would.</summary>
-    public void Click(Button button) => TapAt(button.CanvasCenter);
+    public void Click(Button button) => TapScreen(Game.ScreenPointOf(button));
 
-    /// <summary>Taps a canvas point across two frames.</summary>
-    public void TapAt(Vector2 canvasPoint)
+    /// <summary>Taps a point of the game's canvas across two frames.</summary>
+    public void TapAt(Vector2 canvasPoint) => TapScreen(Game.ScreenPointOf(canvasPoint));
+
+    /// <summary>Taps a screen point across two frames.</summary>
+    public void TapScreen(Vector2 screenPoint)
     {
-        Touch.Press(canvasPoint);
+        Touch.Press(screenPoint);
         Step();
         Touch.Release();
         Step();

@@ -20,6 +20,12 @@ public sealed record HostSettings
     /// <summary>PNG screenshots to save and when (window runs); paths absolute or relative to the working folder.</summary>
     public IReadOnlyList<TimedScreenshot> Screenshots { get; init; } = Array.Empty<TimedScreenshot>();
 
+    /// <summary>
+    /// Frames whose draws a window run writes out as a <see cref="Rendering.FrameDump"/> (for the benchmark's replay)
+    /// and when: the frame that a screenshot at the same time shows.
+    /// </summary>
+    public IReadOnlyList<TimedScreenshot> FrameDumps { get; init; } = Array.Empty<TimedScreenshot>();
+
     /// <summary>Collect frame times and allocations (a window's frame rate is then uncapped) and log the figures at exit.</summary>
     public bool Bench { get; init; }
 

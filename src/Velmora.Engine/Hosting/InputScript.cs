@@ -181,17 +181,18 @@ public sealed class InputScript
             Step s = _steps[_next++];
             switch (s.Kind)
             {
+                // Script points are the game's canvas pixels, so a script hits the same places with a banner up.
                 case Kind.Press:
-                    touch.Press(s.Point);
+                    touch.Press(game.ScreenPointOf(s.Point));
                     break;
                 case Kind.Move:
-                    touch.Move(s.Point);
+                    touch.Move(game.ScreenPointOf(s.Point));
                     break;
                 case Kind.Release:
                     touch.Release();
                     break;
                 case Kind.Tap:
-                    touch.Press(s.Point);
+                    touch.Press(game.ScreenPointOf(s.Point));
                     _releasePending = true;
                     return;
                 case Kind.Click:
@@ -202,7 +203,7 @@ public sealed class InputScript
                         break;
                     }
 
-                    touch.Press(b.CanvasCenter);
+                    touch.Press(game.ScreenPointOf(b));
                     _releasePending = true;
                     return;
                 case Kind.Key:

@@ -21,9 +21,13 @@ public sealed class KeySteering
     private bool _fingerDown;
     private int _lastKeySide;
 
+    /// <summary>Whether the last <see cref="Apply"/> gave the keys' finger (held, or just let go) rather than the touch.</summary>
+    public bool Keyed { get; private set; }
+
     /// <summary>The touch the game sees: <paramref name="touch"/> itself unless keys or the pad steer while it is up.</summary>
     public TouchState Apply(TouchState touch, KeyPadState keys, bool steer)
     {
+        Keyed = false;
         if (touch.Down || touch.PressedSinceLast || touch.ReleasedSinceLast)
         {
             _fingerDown = touch.Down;
@@ -35,11 +39,13 @@ public sealed class KeySteering
         {
             bool began = !_fingerDown;
             _fingerDown = true;
+            Keyed = true;
             return new TouchState(true, new Vector2(x, LeftEdge.Y), began, false);
         }
 
         bool wasDown = _fingerDown;
         _fingerDown = false;
+        Keyed = wasDown;
         return touch with { ReleasedSinceLast = wasDown };
     }
 

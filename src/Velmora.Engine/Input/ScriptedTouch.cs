@@ -3,6 +3,10 @@ using System.Numerics;
 namespace Velmora.Engine.Input;
 
 /// <summary>A touch source driven by code: tests, the input script and the autoplay bot press and release it.</summary>
+/// <remarks>
+/// Its points are screen points, as a real finger's are; a driver that aims at the game's canvas maps its point with
+/// <see cref="Hosting.Game.ScreenPointOf(System.Numerics.Vector2)"/> (the same point unless a banner insets the game).
+/// </remarks>
 public sealed class ScriptedTouch : ITouchSource
 {
     private bool _down;
@@ -14,7 +18,7 @@ public sealed class ScriptedTouch : ITouchSource
 
     public Vector2 Position => _position;
 
-    /// <summary>Puts the finger down at a canvas point.</summary>
+    /// <summary>Puts the finger down at a screen point.</summary>
     public void Press(Vector2 canvasPoint)
     {
         _position = canvasPoint;

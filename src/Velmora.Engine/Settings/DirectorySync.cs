@@ -4,7 +4,7 @@ using System.Text;
 namespace Velmora.Engine.Settings;
 
 /// <summary>Flushes a folder's entries to disk so a rename survives a power loss.</summary>
-internal static class DirectorySync
+public static class DirectorySync
 {
     private const int ReadOnly = 0;
 

@@ -77,6 +77,46 @@ public sealed class SettingsStore : IDisposable
         _writer = new SettingsWriter(files, log, writeInBackground, targetTrusted);
     }
 
+    /// <summary>A store kept in memory only that starts with <paramref name="values"/>: nothing written to it is ever saved.</summary>
+    public static SettingsStore InMemory(IEnumerable<StoredValue> values, Log log)
+    {
+        var store = new SettingsStore(null, log);
+        foreach (StoredValue v in values)
+        {
+            store._values[v.Key] = v.Type switch
+            {
+                'i' => SettingsValue.OfInt(v.Int),
+                'f' => SettingsValue.OfFloat(v.Float),
+                _ => SettingsValue.OfText(v.Text),
+            };
+        }
+
+        return store;
+    }
+
+    /// <summary>Every key and its value as held now, in no particular order.</summary>
+    public List<StoredValue> Values()
+    {
+        var list = new List<StoredValue>(_values.Count);
+        foreach (KeyValuePair<string, SettingsValue> kv in _values)
+        {
+            switch (kv.Value.Kind)
+            {
+                case SettingsValueKind.Int:
+                    list.Add(StoredValue.OfInt(kv.Key, kv.Value.Int));
+                    break;
+                case SettingsValueKind.Float:
+                    list.Add(StoredValue.OfFloat(kv.Key, kv.Value.Float));
+                    break;
+                case SettingsValueKind.Text:
+                    list.Add(StoredValue.OfText(kv.Key, kv.Value.Text ?? ""));
+                    break;
+            }
+        }
+
+        return list;
+    }
+
     /// <summary>Full path of the settings file, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
 

@@ -43,6 +43,15 @@ public sealed class Clock
     /// </remarks>
     internal double DueAfter(double seconds) => Time + seconds - (1e-6 + seconds * 1e-6);
 
+    /// <summary>Puts the clock where another one stood, so the frames that follow add up the same way.</summary>
+    internal void MoveTo(double time, double unscaledTime, long frameCount, float timeScale)
+    {
+        Time = time;
+        UnscaledTime = unscaledTime;
+        FrameCount = frameCount;
+        TimeScale = timeScale;
+    }
+
     internal void BeginFrame(float unscaledDelta, bool covered = false)
     {
         Covered = covered;

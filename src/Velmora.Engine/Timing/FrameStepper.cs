@@ -25,6 +25,13 @@ public sealed class FrameStepper
     /// <summary>The most fixed steps in one frame; 0 (the default) lets them cover the whole clamped frame.</summary>
     public int MaxStepsPerFrame { get; init; }
 
+    /// <summary>Scaled time carried towards the next fixed step.</summary>
+    internal double Accumulator
+    {
+        get => _accumulator;
+        set => _accumulator = value;
+    }
+
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastStepCount { get; private set; }
 

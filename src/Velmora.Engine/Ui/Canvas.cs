@@ -18,6 +18,14 @@ public sealed class Canvas : Component
     /// game with <see cref="Hosting.Game.SetCovered"/>, and touches reach only such canvases.
     /// </summary>
     public bool CoversGame { get; set; }
+
+    /// <summary>
+    /// Laid out on the whole screen rather than in the game's viewport, as a banner view or another app in front
+    /// is: while a banner insets the game (<see cref="Hosting.Game.Viewport"/>) its widgets stay where they were put
+    /// on the screen and take screen points.
+    /// </summary>
+    public bool OnScreen { get; set; }
+
     private Scene? _attachedTo;
 
     /// <summary>Canvases draw in ascending order; higher ones are on top and are hit first.</summary>

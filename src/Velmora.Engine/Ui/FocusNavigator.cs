@@ -90,10 +90,17 @@ public sealed class FocusNavigator
     public SceneObject? FocusedObject => Visible && ObjectStillThere() ? _object : null;
 
     /// <summary>The ring's rectangle on the canvas; false while no ring shows.</summary>
-    public bool TryGetRing(out Vector2 position, out Vector2 size)
+    public bool TryGetRing(out Vector2 position, out Vector2 size) => TryGetRing(out position, out size, out _);
+
+    /// <summary>
+    /// The ring's rectangle in its own canvas's pixels, and whether that canvas is on the whole screen (a banner's)
+    /// rather than the game's, which an inset viewport scales into its band.
+    /// </summary>
+    public bool TryGetRing(out Vector2 position, out Vector2 size, out bool onScreen)
     {
         position = default;
         size = default;
+        onScreen = false;
         if (!Visible)
         {
             return false;
@@ -108,6 +115,7 @@ public sealed class FocusNavigator
 
             position = _widget.CanvasPosition;
             size = _widget.Size;
+            onScreen = _widget.OnScreen;
             return true;
         }
 
@@ -621,7 +629,9 @@ public sealed class FocusNavigator
             Slider s => s.Interactable,
             _ => false,
         };
-        return usable && UiHitTest.Find(scene, e.CanvasCenter, coveringOnly: covered) == e;
+        // Tried where a finger would touch it on the screen, so a banner's own canvas and the game's inset one agree.
+        GameViewport view = scene.Game.Viewport;
+        return usable && UiHitTest.Find(scene, view, e.ScreenCenter(view), covered, screenOnly: false) == e;
     }
 
     /// <summary>The shown buttons and sliders a click could reach, in drawing order, then (unless covered) tappable objects; sorted into reading order when asked.</summary>
@@ -660,7 +670,10 @@ public sealed class FocusNavigator
 
         if (obj.Get<UiElement>() is { } e && (e is Button || e is Slider) && Reachable(scene, e, covered))
         {
-            _targets.Add(new Target(e, null, e.CanvasPosition, e.Size));
+            // Ordered by where it is on the screen: a banner's widgets and the inset game's sit in one picture.
+            GameViewport view = scene.Game.Viewport;
+            Vector2 position = e.OnScreen ? e.CanvasPosition : view.CanvasToScreen(e.CanvasPosition);
+            _targets.Add(new Target(e, null, position, e.OnScreen ? e.Size : e.Size * view.Scale));
         }
 
         IReadOnlyList<SceneObject> children = obj.Children;
@@ -685,7 +698,8 @@ public sealed class FocusNavigator
 
             if (ObjectReachable(scene, owner, out Vector2 position, out Vector2 size))
             {
-                _targets.Add(new Target(null, owner, position, size));
+                GameViewport view = scene.Game.Viewport;
+                _targets.Add(new Target(null, owner, view.CanvasToScreen(position), size * view.Scale));
             }
         }
     }
@@ -712,8 +726,10 @@ public sealed class FocusNavigator
         }
 
         Vector2 c = position + size * 0.5f;
-        return c.X >= 0f && c.Y >= 0f && c.X <= Canvas.Width && c.Y <= Canvas.Height
-            && UiHitTest.Find(scene, c) == null && Game.PickObject(scene, c) == obj;
+        GameViewport view = scene.Game.Viewport;
+        Vector2 screen = view.CanvasToScreen(c);
+        return c.X >= 0f && c.Y >= 0f && c.X <= Canvas.Width && c.Y <= Canvas.Height && !view.InStrip(screen)
+            && UiHitTest.Find(scene, view, screen, coveringOnly: false, screenOnly: false) == null && Game.PickObject(scene, c) == obj;
     }
 
     /// <summary>The square on the canvas round an object's volumes as the main camera shows it.</summary>

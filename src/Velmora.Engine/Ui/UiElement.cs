@@ -49,4 +49,27 @@ public abstract class UiElement : Component
 
     /// <summary>The centre on the canvas.</summary>
     public Vector2 CanvasCenter => CanvasPosition + Size * 0.5f;
+
+    /// <summary>Whether the widget's canvas is laid out on the whole screen (<see cref="Canvas.OnScreen"/>), not in the game's viewport.</summary>
+    public bool OnScreen
+    {
+        get
+        {
+            for (SceneObject? o = Owner; o != null; o = o.Parent)
+            {
+                if (o.Get<Canvas>() is { } c)
+                {
+                    return c.OnScreen;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>A screen point in this widget's own pixels: as it is on a screen canvas, through the viewport on the game's.</summary>
+    public Vector2 FromScreen(Vector2 screen, GameViewport view) => OnScreen ? screen : view.ScreenToCanvas(screen);
+
+    /// <summary>Where the widget's centre is on the screen.</summary>
+    public Vector2 ScreenCenter(GameViewport view) => OnScreen ? CanvasCenter : view.CanvasToScreen(CanvasCenter);
 }

@@ -7,17 +7,26 @@ namespace Velmora.Engine.Ui;
 public static class UiHitTest
 {
     /// <summary>The topmost shown button, slider or touch-blocking panel under the point, or null; with <paramref name="coveringOnly"/> only on canvases that cover the game.</summary>
-    public static UiElement? Find(Scene scene, Vector2 canvasPoint, bool coveringOnly = false)
+    public static UiElement? Find(Scene scene, Vector2 canvasPoint, bool coveringOnly = false) =>
+        Find(scene, default, canvasPoint, coveringOnly, screenOnly: false);
+
+    /// <summary>
+    /// The same for a screen point while the game's viewport may be inset: canvases on the screen are tried at the
+    /// point itself, the game's own at the point mapped into the viewport; with <paramref name="screenOnly"/> only
+    /// canvases on the screen (a touch in a banner's strip).
+    /// </summary>
+    public static UiElement? Find(Scene scene, GameViewport view, Vector2 screenPoint, bool coveringOnly, bool screenOnly)
     {
+        Vector2 canvasPoint = view.ScreenToCanvas(screenPoint);
         for (int i = scene.Canvases.Count - 1; i >= 0; i--)
         {
             Canvas c = scene.Canvases[i];
-            if (!c.Owner.ActiveInHierarchy || (coveringOnly && !c.CoversGame))
+            if (!c.Owner.ActiveInHierarchy || (coveringOnly && !c.CoversGame) || (screenOnly && !c.OnScreen))
             {
                 continue;
             }
 
-            UiElement? hit = FindIn(c.Owner, canvasPoint);
+            UiElement? hit = FindIn(c.Owner, c.OnScreen ? screenPoint : canvasPoint);
             if (hit != null)
             {
                 return hit;

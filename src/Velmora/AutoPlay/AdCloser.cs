@@ -59,7 +59,7 @@ public sealed class AdCloser
             return;
         }
 
-        _touch.Press(close.CanvasCenter);
+        _touch.Press(_game.ScreenPointOf(close));
         _releaseNext = true;
         Closed++;
     }

@@ -70,7 +70,7 @@ public sealed class AutoPlayer : Behaviour
 
     private AutoPlayer(Game game, ScriptedTouch touch)
     {
-        _hand = new BotHand(touch);
+        _hand = new BotHand(game, touch);
         _menu = new MenuDriver(_hand);
         _steering = new LaneSteering(_hand);
         _shop = new CollectionShopper(game, _hand, _menu);

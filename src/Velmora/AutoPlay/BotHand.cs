@@ -1,13 +1,16 @@
 using System.Numerics;
+using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
+using Velmora.Engine.Ui;
 
 namespace Velmora.AutoPlay;
 
 /// <summary>
 /// The bot's finger on the game's scripted touch: a tap is down one frame and lifts the next; a steering finger
-/// stays down and slides until it is let go.
+/// stays down and slides until it is let go. It aims at the game's canvas; the touch is the screen's, so points go
+/// through the game's viewport (a banner may inset it).
 /// </summary>
-internal sealed class BotHand(ScriptedTouch touch)
+internal sealed class BotHand(Game game, ScriptedTouch touch)
 {
     private bool _tapDown;
 
@@ -15,9 +18,14 @@ internal sealed class BotHand(ScriptedTouch touch)
     public bool Steering { get; private set; }
 
     /// <summary>Puts the finger down at a canvas point; <see cref="LiftTap"/> lifts it next time.</summary>
-    public void Tap(Vector2 point)
+    public void Tap(Vector2 point) => TapScreen(game.ScreenPointOf(point));
+
+    /// <summary>Puts the finger down on a button's middle, wherever its canvas is laid out.</summary>
+    public void Tap(Button button) => TapScreen(game.ScreenPointOf(button));
+
+    private void TapScreen(Vector2 screen)
     {
-        touch.Press(point);
+        touch.Press(screen);
         _tapDown = true;
     }
 
@@ -37,13 +45,14 @@ internal sealed class BotHand(ScriptedTouch touch)
     /// <summary>Steers towards a canvas point: puts the finger down there, or slides it there when it is down.</summary>
     public void SteerTo(Vector2 point)
     {
+        Vector2 screen = game.ScreenPointOf(point);
         if (Steering)
         {
-            touch.Move(point);
+            touch.Move(screen);
         }
         else
         {
-            touch.Press(point);
+            touch.Press(screen);
             Steering = true;
         }
     }

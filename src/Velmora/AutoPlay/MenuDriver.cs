@@ -30,7 +30,7 @@ internal sealed class MenuDriver(BotHand hand)
     }
 
     /// <summary>Taps a button at its middle.</summary>
-    public void Tap(Button b) => hand.Tap(b.CanvasCenter);
+    public void Tap(Button b) => hand.Tap(b);
 
     /// <summary>Scenes without a run (splash, ads): after a moment, press a shown skip button.</summary>
     public void SkipOtherScene(Scene scene, double now)

@@ -17,6 +17,7 @@ public sealed class SoundManager : Behaviour
     public SoundClip? Coin;
     public SoundClip? Diamond;
     public SoundClip? Heart;
+    public SoundClip? NewBest;
 
     /// <summary>The sound player on this object, found when it enters the scene.</summary>
     public SoundPlayer? soundSource;
@@ -49,6 +50,8 @@ public sealed class SoundManager : Behaviour
     public void playDiamond() => Play(Diamond);
 
     public void playHeart() => Play(Heart);
+
+    public void playNewBest() => Play(NewBest);
 
     private void Play(SoundClip? clip)
     {

@@ -23,6 +23,7 @@ public static class AudioObjects
             Coin = sounds.Coin,
             Diamond = sounds.Diamond,
             Heart = sounds.Heart,
+            NewBest = sounds.NewBest,
         });
     }
 }

@@ -56,6 +56,8 @@ public static class GameOverLayout
         sun.Owner.Active = false;
         moon.Owner.Active = false;
 
+        // Laid only when a run first beats the best, beside the score.
+        panel.Add(new Replay.ReplaySpot { Build = spot => ReplayLayout.GameOver(c, spot) });
         panel.Active = false;
         rgm.GameOverPanel = panel;
         if (rgm.Owner.Get<FrontEnd.DeviceHints>() is { } hints)

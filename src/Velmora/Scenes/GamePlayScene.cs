@@ -15,6 +15,8 @@ public static class GamePlayScene
     /// <summary>Builds the scene; with <paramref name="trackLive"/> false the track's own objects are built but left hidden (tests lay their own).</summary>
     internal static void Build(Scene scene, bool trackLive)
     {
+        // First, so a recording takes the run's start before anything of the scene draws a random number.
+        Replay.RunWatch.Of(scene.Game).SceneBuilding(scene);
         Look(scene);
         AudioObjects.Build(scene);
 

@@ -36,6 +36,8 @@ public static class LeaderboardLayout
         var close = new Vector2(440f, 140f);
         UiKit.Button(card.Owner, "LeaderboardCloseButton", "CLOSE", new Vector2((size.X - close.X) * 0.5f, 1220f), close, Palette.Blue, view.CloseLeaderboard, fontSize: 64f)
             .Shortcut = ButtonShortcut.Back;
+        // Laid the first time the panel opens, under the card.
+        panel.Add(new Replay.ReplaySpot { Build = spot => ReplayLayout.Leaderboard(panel, spot, 260f + size.Y) });
         panel.Active = false;
     }
 }

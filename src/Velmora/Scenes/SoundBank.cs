@@ -16,6 +16,7 @@ public sealed class SoundBank
         Diamond = Make("DiamondSound", 0.36f, Sparkle);
         Crash = Make("GameOverSound", 0.5f, Thud);
         Pop = Make("DialogPop", 0.12f, Blip);
+        NewBest = Make("NewBestSound", 0.75f, Fanfare);
     }
 
     public SoundClip Click { get; }
@@ -34,6 +35,9 @@ public sealed class SoundBank
 
     /// <summary>A soft rising blip for panels that open.</summary>
     public SoundClip Pop { get; }
+
+    /// <summary>A quick rising four-note fanfare for a run that beat the best score.</summary>
+    public SoundClip NewBest { get; }
 
     /// <summary>The game's one bank, made on first use and kept in the game's services.</summary>
     public static SoundBank Of(Game game) => game.Services.GetOrAdd(static () => new SoundBank());
@@ -85,6 +89,24 @@ public sealed class SoundBank
         }
 
         return 0.3f * v;
+    }
+
+    private static float Fanfare(float t, int i)
+    {
+        float v = 0f;
+        ReadOnlySpan<float> notes = stackalloc float[] { 784f, 988f, 1175f, 1568f };
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float tt = t - n * 0.1f;
+            if (tt >= 0f)
+            {
+                // The last note rings on; the others are cut by the next.
+                float decay = n == notes.Length - 1 ? 4f : 18f;
+                v += (Sine(notes[n], tt) + 0.3f * Sine(notes[n] * 2f, tt) + 0.15f * Sine(notes[n] * 3f, tt)) * MathF.Exp(-tt * decay);
+            }
+        }
+
+        return 0.28f * v;
     }
 
     private static float Sparkle(float t, int i) =>

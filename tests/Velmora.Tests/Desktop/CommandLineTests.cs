@@ -16,6 +16,27 @@ public sealed class CommandLineTests
             o!.Screenshots);
     }
 
+    [Fact]
+    public void DumpFrame_GivenMoreThanOnce_ReachesTheWindowHostBesideTheScreenshots()
+    {
+        CommandLine? o = CommandLine.Parse(new[] { "--dump-frame", "4", "a.vfd", "--screenshot", "4", "a.png", "--dump-frame", "1.5", "b.vfd" }, out string? error);
+
+        Assert.Null(error);
+        HostSettings host = o!.ForHost(headless: false);
+        Assert.Equal(new[] { new TimedScreenshot(4, "a.vfd"), new TimedScreenshot(1.5, "b.vfd") }, host.FrameDumps);
+        Assert.Equal(new[] { new TimedScreenshot(4, "a.png") }, host.Screenshots);
+    }
+
+    [Theory]
+    [InlineData("--dump-frame", "--dump-frame needs a value")]
+    [InlineData("--dump-frame -1 a.vfd", "--dump-frame needs a number from 0 to 10000000, not \"-1\"")]
+    [InlineData("--dump-frame 2", "--dump-frame needs a value")]
+    public void DumpFrame_WithABadValue_SaysWhat(string args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args.Split(' '), out string? error));
+        Assert.Equal(message, error);
+    }
+
     [Theory]
     [InlineData(new string[0], false, 60f)]
     [InlineData(new[] { "--fps", "30" }, true, 30f)]

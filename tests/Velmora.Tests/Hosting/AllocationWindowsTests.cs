@@ -26,4 +26,22 @@ public sealed class AllocationWindowsTests
         Assert.Equal(10, w.Worst);
         Assert.Contains("3 windows of 4 frames without a scene load (1 with one left out), median 4 bytes/frame, worst 10 bytes/frame", w.Summary("x"));
     }
+
+    [Fact]
+    public void ALongRun_KeepsItsMemory_AndItsMedianWithinTheResolution()
+    {
+        var w = new AllocationWindows(framesPerWindow: 1);
+        long held = w.RetainedBytes;
+        int windows = AllocationWindows.MaxExactWindows * 3;
+        for (int i = 0; i < windows; i++)
+        {
+            // Windows of 0 to 99 bytes a frame, and one very bad one.
+            w.Add(i == 5000 ? 1_000_000 : (i * 37) % 100, 1);
+        }
+
+        Assert.Equal(held, w.RetainedBytes);
+        Assert.Equal(windows, w.Count);
+        Assert.InRange(w.Median, 49 * (1 - BoundedQuantiles.RelativeResolution), 49 * (1 + BoundedQuantiles.RelativeResolution));
+        Assert.Equal(1_000_000, w.Worst);
+    }
 }

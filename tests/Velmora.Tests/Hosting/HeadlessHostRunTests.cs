@@ -71,10 +71,32 @@ public sealed class HeadlessHostRunTests
         t.Host.Run(new HostSettings { Seconds = 25, Bench = true });
 
         string[] bench = t.LogLines.SkipWhile(l => !l.StartsWith("headless run: 250 frames", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(4, bench.Length);
+        Assert.Equal(5, bench.Length);
         Assert.StartsWith("bench (simulation per frame, headless at 10 fps): 190 steady frames (first 60 skipped), ", bench[1], StringComparison.Ordinal);
+        Assert.StartsWith("bench (statistics): ", bench[2], StringComparison.Ordinal);
+        Assert.EndsWith(" KB held for 250 frames, fixed whatever the run's length; percentiles exact", bench[2], StringComparison.Ordinal);
         // 10 s windows of 100 frames; the load came before the run, so both whole windows count.
-        Assert.StartsWith("bench (allocation in 10 s windows of play): 2 windows of 100 frames without a scene load (0 with one left out), ", bench[2], StringComparison.Ordinal);
-        Assert.StartsWith("bench (simulation speed): 25 s of game time in ", bench[3], StringComparison.Ordinal);
+        Assert.StartsWith("bench (allocation in 10 s windows of play): 2 windows of 100 frames without a scene load (0 with one left out), ", bench[3], StringComparison.Ordinal);
+        Assert.StartsWith("bench (simulation speed): 25 s of game time in ", bench[4], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_WithBench_HoldsNoMoreForSixHoursThanForTwo()
+    {
+        int HeldKilobytes(double seconds)
+        {
+            using var t = new TestGame(fps: 10f);
+            t.Load("Empty", _ => { });
+            t.Host.Run(new HostSettings { Seconds = seconds, Bench = true });
+            string line = Assert.Single(t.LogLines, l => l.StartsWith("bench (statistics): ", StringComparison.Ordinal));
+            return int.Parse(line["bench (statistics): ".Length..line.IndexOf(" KB held", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        // Both are past the frames kept exactly (1.8 h at 10 fps).
+        int twoHours = HeldKilobytes(2 * 3600);
+        int sixHours = HeldKilobytes(6 * 3600);
+
+        Assert.Equal(twoHours, sixHours);
+        Assert.InRange(sixHours, 1, 1024);
     }
 }

@@ -129,16 +129,18 @@ public sealed class HouseAdOverlayTests
     }
 
     [Fact]
-    public void TheSkipInterstitial_ShowsOverTheGameScene_OnTheSameOverlay_AndTheBannerStaysWithTheAdsScene()
+    public void TheSkipInterstitial_ShowsOverTheGameScene_OnTheSameOverlay_AndTheBannerStaysUnderIt()
     {
         using var f = new GamePlayFixture(simulatedAds: AdsMode.Fill, scene: "Ads");
         f.Step(2);
-        Assert.NotNull(f.Scene.FindNamed("HouseBanner"));
+        SceneObject banner = f.Named("HouseBanner");
 
         f.Click("SkipButton");
         f.Step();
         Assert.Equal("RunnerGamePlay", f.Scene.Name);
-        Assert.Null(f.Scene.FindNamed("HouseBanner"));
+        // Nothing removes the banner when the ads scene is left; the full-screen ad covers it with the rest.
+        Assert.Same(banner, f.Scene.FindNamed("HouseBanner"));
+        Assert.True(f.Overlay.View!.Root.Get<Canvas>()!.SortOrder > banner.Get<Canvas>()!.SortOrder);
         Assert.True(f.Game.Covered);
         SceneObject overlay = f.Overlay.View!.Root;
         Assert.Same(f.Scene, overlay.Scene);

@@ -1,4 +1,5 @@
 using Velmora.Ads;
+using Velmora.Engine.Ui;
 using Velmora.Engine.Scenes;
 using Velmora.Platform.Ads;
 using Velmora.Run;
@@ -89,15 +90,18 @@ public sealed class SimulatedAdUnitAdsTests
         f.Step();
         Engine.Ui.Panel strip = f.Scene.FindNamed("HouseBannerStrip")!.Get<Engine.Ui.Panel>()!;
         Assert.Equal(1920f, strip.CanvasPosition.Y + strip.Size.Y);
+        Assert.True(strip.OnScreen);
+        Assert.Equal(new GameViewport(0f, strip.Size.Y), f.Game.Viewport);
         Assert.Contains("HandleAdLoaded event received", f.LogLines);
 
         m.bannerView!.Destroy();
         f.Step();
         Assert.Null(f.Scene.FindNamed("HouseBanner"));
+        Assert.False(f.Game.Viewport.IsInset);
     }
 
     [Fact]
-    public void ABannerThatAnswersAfterItsSceneHasGone_ShowsNothingInTheNextScene()
+    public void ABannerThatAnswersAfterItsSceneHasGone_ShowsOverTheNextScene()
     {
         using var f = new GamePlayFixture(simulatedAds: AdsMode.Fill);
         // Asked for in a frame that also leaves the scene, as a quick SKIP does: the answer comes after the load.
@@ -105,7 +109,10 @@ public sealed class SimulatedAdUnitAdsTests
         f.Step(2);
         f.RunSeconds(1f);
 
-        Assert.Null(f.Scene.FindNamed("HouseBanner"));
+        // The view is the app's, not the scene's, and nothing destroyed it.
+        Assert.NotNull(f.Scene.FindNamed("HouseBanner"));
+        Assert.Equal(180f, f.Game.Viewport.Bottom);
+        Assert.Contains("HandleAdLoaded event received", f.LogLines);
     }
 
     private sealed class BannerThenLeave : Behaviour

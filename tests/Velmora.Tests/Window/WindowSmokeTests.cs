@@ -34,7 +34,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void WindowRun_TakesEveryScreenshot_AndExitsWithFourWhenOneCannotBeWritten()
+    public void WindowRun_TakesEveryScreenshotAndFrameDump_AndExitsWithFourWhenOneCannotBeWritten()
     {
         string dir = Directory.CreateTempSubdirectory("velmora-shots-").FullName;
         try
@@ -42,12 +42,15 @@ public class WindowSmokeTests
             string late = Path.Combine(dir, "late.png");
             string early = Path.Combine(dir, "early.png");
             const string unwritable = "/proc/velmora-shot.png";
+            string dump = Path.Combine(dir, "frame.vfd");
+            const string unwritableDump = "/proc/velmora-frame.vfd";
 
             DesktopProcess.Result run = VirtualDisplay.Run(
                 new[]
                 {
                     "dotnet", DesktopProcess.Dll(), "--seconds", "1.2",
                     "--screenshot", "1", late, "--screenshot", "0.5", early, "--screenshot", "0.8", unwritable, "--data-dir", dir,
+                    "--dump-frame", "0.5", dump, "--dump-frame", "0.7", unwritableDump,
                 },
                 ExitTimeout);
 
@@ -58,6 +61,12 @@ public class WindowSmokeTests
             int failed = log.IndexOf("screenshot could not be written to " + unwritable, StringComparison.Ordinal);
             int savedLate = log.IndexOf("screenshot saved to " + late, StringComparison.Ordinal);
             Assert.True(savedEarly >= 0 && failed > savedEarly && savedLate > failed, log);
+            Assert.Contains("frame dump could not be written to " + unwritableDump, log, StringComparison.Ordinal);
+            // The splash's frame, as the renderer drew it: the window's size, a clear, and its HUD's draws.
+            Engine.Rendering.FrameDump frame = Engine.Rendering.FrameDump.Read(dump);
+            Assert.Equal((540, 960), (frame.Width, frame.Height));
+            Assert.Equal(Engine.Rendering.FrameOp.Clear, frame.Commands[0].Op);
+            Assert.Contains(frame.Commands, c => c.Op == Engine.Rendering.FrameOp.Text);
         }
         finally
         {

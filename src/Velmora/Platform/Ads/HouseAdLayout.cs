@@ -27,7 +27,8 @@ public static class HouseAdLayout
     public static HouseAdView Build(Scene scene, Action onCardClick)
     {
         SceneObject root = scene.Create("HouseAdOverlay");
-        root.Add(new Canvas { SortOrder = SortOrder, CoversGame = true });
+        // Another app in front takes the whole screen, a banner's strip too.
+        root.Add(new Canvas { SortOrder = SortOrder, CoversGame = true, OnScreen = true });
         root.Active = false;
         Panel backdrop = UiKit.Panel(root, "HouseAdBackdrop", Vector2.Zero, UiKit.Full, Backdrop, 0f);
 

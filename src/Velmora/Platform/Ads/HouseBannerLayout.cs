@@ -6,7 +6,7 @@ using Velmora.Widgets;
 
 namespace Velmora.Platform.Ads;
 
-/// <summary>The house banner: a white strip across the screen's bottom (or top) edge with an "AD" mark, a ball and a line about the game.</summary>
+/// <summary>The house banner: a white strip across the screen's bottom (or top) edge with an "AD" mark, a ball and a line about the game; the caller keeps it across loads.</summary>
 public static class HouseBannerLayout
 {
     /// <summary>Above the scene's own canvases, below the full-screen ads.</summary>
@@ -16,7 +16,8 @@ public static class HouseBannerLayout
     public static SceneObject Build(Scene scene, AdSize size, bool top, Action onPlay)
     {
         SceneObject root = scene.Create("HouseBanner");
-        root.Add(new Canvas { SortOrder = SortOrder });
+        // A banner view is laid out on the screen itself, beside the game, not in the game's viewport.
+        root.Add(new Canvas { SortOrder = SortOrder, OnScreen = true });
         float y = top ? 0f : Canvas.Height - size.Height;
         Panel strip = UiKit.Panel(root, "HouseBannerStrip", new Vector2((Canvas.Width - size.Width) * 0.5f, y), new Vector2(size.Width, size.Height), Palette.Card, 0f);
         UiKit.Panel(strip.Owner, "HouseBannerEdge", new Vector2(0f, top ? size.Height - 6f : 0f), new Vector2(size.Width, 6f), Palette.PillEdge, 0f, blocksTouches: false);

@@ -6,7 +6,8 @@ namespace Velmora.Platform.Ads;
 
 /// <summary>
 /// The ad-unit network, simulated in-process: loads answer after the network's latency, full-screen ads show a
-/// house ad on the overlay, a loaded banner shows a strip along the bottom of the scene it was asked in.
+/// house ad on the overlay, a loaded banner shows a strip along the screen's bottom edge over every scene until
+/// it is destroyed, and the game is laid out above it.
 /// Every event is raised on the main thread between frames.
 /// </summary>
 public sealed class SimulatedAdUnitAds : IAdUnitAds
@@ -18,6 +19,7 @@ public sealed class SimulatedAdUnitAds : IAdUnitAds
     public static readonly Reward UnitReward = new("continue", 1);
 
     private readonly GameRandom _random;
+    private readonly List<SimulatedBannerView> _banners = new();
 
     public SimulatedAdUnitAds(Game game, SimulatedNetwork network, MainThreadQueue queue, HouseAdOverlay overlay, GameRandom random)
     {
@@ -46,6 +48,35 @@ public sealed class SimulatedAdUnitAds : IAdUnitAds
     public IRewardedAd CreateRewardedAd(string adUnitId) => new SimulatedRewardedAd(this, adUnitId);
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) => new SimulatedBannerView(this, adUnitId, size, position);
+
+    /// <summary>
+    /// A banner came on the screen or left it: the game's viewport leaves out the strips of those showing, as an app
+    /// is laid out beside a native banner view.
+    /// </summary>
+    internal void SetShown(SimulatedBannerView banner, bool shown)
+    {
+        _banners.Remove(banner);
+        if (shown)
+        {
+            _banners.Add(banner);
+        }
+
+        float top = 0f;
+        float bottom = 0f;
+        foreach (SimulatedBannerView b in _banners)
+        {
+            if (b.AtTop)
+            {
+                top = Math.Max(top, b.Size.Height);
+            }
+            else
+            {
+                bottom = Math.Max(bottom, b.Size.Height);
+            }
+        }
+
+        Game.Viewport = new GameViewport(top, bottom);
+    }
 
     public AdSize FullWidthAdaptiveBannerSize() => new(Canvas.Width, 180f);
 

@@ -2,7 +2,11 @@ using Velmora.Engine.Scenes;
 
 namespace Velmora.Platform.Ads;
 
-/// <summary>A simulated banner: once loaded it shows the house strip in the scene that asked for it, if that scene is still current; destroying it or leaving that scene takes the strip away.</summary>
+/// <summary>
+/// A simulated banner: once loaded it shows the house strip along its edge of the screen, over whatever scene is on,
+/// as a native banner view stays over the app, until it is destroyed. While it shows, the game is laid out in the
+/// band the strip leaves (<see cref="SimulatedAdUnitAds"/> sets the viewport).
+/// </summary>
 internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitId, AdSize size, AdPosition position) : IBannerView
 {
     private bool _destroyed;
@@ -19,6 +23,12 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
 
     public string AdUnitId { get; } = adUnitId;
 
+    public AdSize Size { get; } = size;
+
+    public bool AtTop { get; } = position == AdPosition.Top;
+
+    private bool Showing => _strip != null && !_strip.Removed;
+
     public void LoadAd(AdRequest request)
     {
         if (_destroyed || _loading)
@@ -27,8 +37,6 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
         }
 
         _loading = true;
-        // The strip belongs to the scene that asked; an answer that comes after that scene has gone shows nothing.
-        Scene? asking = sdk.Game.Scenes.Current;
         (double latency, bool fills) = sdk.Network.NextLoad();
         sdk.Queue.Post(latency, () =>
         {
@@ -44,10 +52,13 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
                 return;
             }
 
+            // The view belongs to the app, not to the scene that asked: an answer after that scene has gone still shows.
             Scene? scene = sdk.Game.Scenes.Current;
-            if (scene != null && scene == asking && (_strip == null || _strip.Removed))
+            if (scene != null && !Showing)
             {
-                _strip = HouseBannerLayout.Build(scene, size, position == AdPosition.Top, Play);
+                _strip = HouseBannerLayout.Build(scene, Size, AtTop, Play);
+                _strip.KeepAcrossLoads();
+                sdk.SetShown(this, true);
             }
 
             OnAdLoaded?.Invoke(this, EventArgs.Empty);
@@ -83,5 +94,6 @@ internal sealed class SimulatedBannerView(SimulatedAdUnitAds sdk, string adUnitI
         }
 
         _strip = null;
+        sdk.SetShown(this, false);
     }
 }

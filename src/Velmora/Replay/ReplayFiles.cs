@@ -1,0 +1,181 @@
+using Velmora.Engine;
+using Velmora.Engine.Settings;
+
+namespace Velmora.Replay;
+
+/// <summary>
+/// The two replays kept in the data folder, the last run and the best one, written with the settings' care: off
+/// the game thread, to a temporary file flushed to disk and renamed over the old one; a damaged file is kept aside
+/// as ".bad-N" with one log line and never stops the game.
+/// </summary>
+public sealed class ReplayFiles : IDisposable
+{
+    public const string LastName = "last-run.replay";
+
+    public const string BestName = "best-run.replay";
+
+    private const int MaxAsideNumber = 20;
+
+    private readonly string? _folder;
+    private readonly Log _log;
+    private readonly object _gate = new();
+    private Task _writing = Task.CompletedTask;
+
+    /// <summary>Files in <paramref name="folder"/>; null keeps replays in memory only.</summary>
+    public ReplayFiles(string? folder, Log log)
+    {
+        _folder = folder;
+        _log = log;
+    }
+
+    /// <summary>The best run recorded in this session, or read from its file.</summary>
+    public RunReplay? Best { get; private set; }
+
+    public RunReplay? Last { get; private set; }
+
+    public string? BestPath => _folder == null ? null : Path.Combine(_folder, BestName);
+
+    public string? LastPath => _folder == null ? null : Path.Combine(_folder, LastName);
+
+    /// <summary>Whether there is a best run to watch (recorded now, or a file that may hold one).</summary>
+    public bool HasBest => Best != null || (BestPath != null && File.Exists(BestPath));
+
+    /// <summary>Keeps the run as the last one and, when it set a new best, as the best one; the files follow off this thread.</summary>
+    public void Keep(RunReplay replay)
+    {
+        Last = replay;
+        if (replay.NewBest)
+        {
+            Best = replay;
+        }
+
+        if (_folder == null)
+        {
+            return;
+        }
+
+        string last = LastPath!;
+        string? best = replay.NewBest ? BestPath : null;
+        lock (_gate)
+        {
+            // Packing and writing both wait for the writer, so the frame that ended the run does not.
+            _writing = _writing.ContinueWith(_ => WriteBoth(replay.ToBytes(), last, best), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>The best run, from memory or its file; null and one logged line when the file cannot be played.</summary>
+    public RunReplay? LoadBest()
+    {
+        if (Best != null)
+        {
+            return Best;
+        }
+
+        if (BestPath == null)
+        {
+            return null;
+        }
+
+        WaitUntilWritten();
+        Best = Load(BestPath, _log, out _);
+        return Best;
+    }
+
+    /// <summary>
+    /// Reads a replay file; null with <paramref name="problem"/> (one line naming the file) when it is missing or this
+    /// build cannot play it. A damaged one is kept aside as ".bad-N".
+    /// </summary>
+    public static RunReplay? Load(string path, Log? log, out string? problem)
+    {
+        RegularFile.Status status = RegularFile.TryRead(path, RunReplay.MaxFileBytes, out byte[] bytes, out string? readProblem);
+        if (status == RegularFile.Status.Missing)
+        {
+            problem = "replay " + path + " cannot be read: there is no such file";
+            return null;
+        }
+
+        string? why = null;
+        RunReplay? replay = status == RegularFile.Status.Good ? RunReplay.Parse(bytes, out why) : null;
+        if (replay != null)
+        {
+            problem = null;
+            return replay;
+        }
+
+        string reason = status == RegularFile.Status.Good ? why ?? "cannot be played" : readProblem ?? "it cannot be read";
+        bool damaged = status == RegularFile.Status.Good && reason.StartsWith("is damaged", StringComparison.Ordinal);
+        string aside = damaged && log != null ? "; " + KeepAside(path) : "";
+        problem = "replay " + path + " " + (status == RegularFile.Status.Good ? reason : "cannot be read: " + reason) + aside;
+        log?.Write(problem);
+        return null;
+    }
+
+    public void WaitUntilWritten()
+    {
+        Task writing;
+        lock (_gate)
+        {
+            writing = _writing;
+        }
+
+        writing.Wait();
+    }
+
+    public void Dispose() => WaitUntilWritten();
+
+    private void WriteBoth(byte[] bytes, string last, string? best)
+    {
+        Write(bytes, last);
+        if (best != null)
+        {
+            Write(bytes, best);
+        }
+    }
+
+    private void Write(byte[] bytes, string path)
+    {
+        string temporary = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            DirectorySync.Flush(_folder!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("replay " + path + " could not be written: " + e.Message);
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next write's name; it is never read.
+            }
+        }
+    }
+
+    private static string KeepAside(string path)
+    {
+        try
+        {
+            string? aside = RegularFile.FreeAsideName(path, MaxAsideNumber);
+            if (aside == null)
+            {
+                return "could not keep it aside (too many kept files)";
+            }
+
+            File.Move(path, aside, overwrite: false);
+            return "kept it as " + Path.GetFileName(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "could not keep it aside (" + e.Message + ")";
+        }
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Velmora.Desktop;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Replays;
+using Velmora.Engine.Settings;
+using Velmora.Engine.Ui;
+using Velmora.Platform.Ads;
+using Velmora.Replay;
+using Velmora.Run;
+
+namespace Velmora.Tests.Replay;
+
+public sealed class RunReplayTests
+{
+    /// <summary>A live game that records its runs, stepped by hand at any frame time.</summary>
+    private sealed class RecordedGame : IDisposable
+    {
+        public RecordedGame(string? folder = null, ulong seed = 3)
+        {
+            Log = new Log { ToConsole = false };
+            Settings = new SettingsStore(folder == null ? null : Path.Combine(folder, SettingsStore.FileName), Log, writeInBackground: false);
+            Host = new HeadlessHost(Log, Settings, seed: seed);
+            VelmoraApp.Install(Game, AdsMode.Fill);
+            Recorder = RunRecorder.Install(Game, new ReplayFiles(folder, Log));
+            RunnerGameManager.GamePlayCounter = 0;
+            Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        }
+
+        public Log Log { get; }
+
+        public SettingsStore Settings { get; }
+
+        public HeadlessHost Host { get; }
+
+        public Game Game => Host.Game;
+
+        public RunRecorder Recorder { get; }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static Button ButtonNamed(Game game, string name) =>
+        game.Scene.Objects.First(o => o.Name == name && o.ActiveInHierarchy).Get<Button>()!;
+
+    private static float[] FrameTimes(string pattern) => pattern switch
+    {
+        "10" => [1f / 10f],
+        "60" => [1f / 60f],
+        "144" => [1f / 144f],
+        // Uneven frames, one beyond the clamp, as a busy desktop gives them.
+        _ => [1f / 60f, 1f / 144f, 1f / 30f, 0.05f, 1f / 60f, 0.5f, 1f / 90f, 0.013f],
+    };
+
+    /// <summary>Plays PLAY, then steers left and right until the run has ended or the time is up; the ball's path per frame.</summary>
+    private static List<Vector3> PlayScripted(RecordedGame g, float[] times, double seconds, bool pressPlay = true)
+    {
+        var path = new List<Vector3>();
+        int frame = 0;
+        bool played = !pressPlay;
+        while (g.Game.Clock.UnscaledTime < seconds)
+        {
+            double t = g.Game.Clock.UnscaledTime;
+            if (!played && t > 1.0)
+            {
+                played = true;
+                g.Host.Touch.Tap(ButtonNamed(g.Game, "PlayButton").CanvasCenter);
+            }
+            else if (played)
+            {
+                // Held at one edge for 1.3 s, then the other, lifted now and then.
+                int phase = (int)(t / 1.3);
+                if (phase % 4 == 3)
+                {
+                    g.Host.Touch.Release();
+                }
+                else
+                {
+                    g.Host.Touch.Press(new Vector2(phase % 2 == 0 ? 150f : 930f, 1300f + (float)(t % 1.0) * 40f));
+                }
+            }
+
+            g.Game.Frame(times[frame++ % times.Length]);
+            path.Add(g.Game.Scene.Find<RunnerGameManager>()!.Balls[0].Position);
+        }
+
+        return path;
+    }
+
+    [Theory]
+    [InlineData("10")]
+    [InlineData("60")]
+    [InlineData("144")]
+    [InlineData("mixed")]
+    // Recorded with a banner along the bottom, watched without one: the touches are the game's, not the screen's.
+    [InlineData("60", true)]
+    public void RecordedRun_PlayedBackInAFreshGame_FollowsTheSamePathAndEndsTheSame(string pattern, bool bannerUp = false)
+    {
+        RunReplay replay;
+        List<Vector3> recorded;
+        using (var g = new RecordedGame())
+        {
+            if (bannerUp)
+            {
+                g.Game.Viewport = new GameViewport(0f, 180f);
+            }
+
+            // A first run, left after a few seconds as RETRY leaves it (a load at the end of a frame), so the run
+            // recorded begins mid-session: the clock, the fixed-step remainder and the random numbers are well on.
+            PlayScripted(g, FrameTimes(pattern), 6.0);
+            g.Game.Scenes.Load(RunnerGameManager.GamePlaySceneName);
+            recorded = PlayScripted(g, FrameTimes(pattern), 46.0, pressPlay: false);
+            // The first frame is the old run's last (the load comes at its end).
+            recorded.RemoveAt(0);
+            g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            replay = g.Recorder.Files.Last!;
+        }
+
+        // Through its file, as a later start would read it.
+        replay = RunReplay.Parse(replay.ToBytes(), out string? problem)!;
+        Assert.Null(problem);
+        Assert.True(replay.Frames > 0 && replay.Frames <= recorded.Count);
+
+        using ReplayGame played = ReplayGame.Start(replay, new Log { ToConsole = false });
+        for (int i = 0; i < replay.Frames; i++)
+        {
+            played.Game.Frame(0f);
+            Assert.Equal(recorded[i], played.Game.Scene.Find<RunnerGameManager>()!.Balls[0].Position);
+        }
+
+        Assert.True(played.Finished);
+        RunnerScoreManager score = played.Watch.Score!;
+        Assert.Equal(replay.Score, score.ScoreValue);
+        Assert.Equal(replay.Coins, score.CoinValue);
+        Assert.Equal(replay.Diamonds, score.DiamondValue);
+        Assert.Equal(replay.Hearts, score.HeartValue);
+        Assert.True(played.Matches);
+        Assert.True(replay.Score > 1f);
+
+        // Played out, the picture holds: the host's time runs on, the run's does not.
+        Vector3 last = recorded[replay.Frames - 1];
+        for (int i = 0; i < 30; i++)
+        {
+            played.Game.Frame(1f / 60f);
+        }
+
+        Assert.Equal(last, played.Game.Scene.Find<RunnerGameManager>()!.Balls[0].Position);
+        Assert.Equal(replay.Score, score.ScoreValue);
+    }
+
+    [Fact]
+    public void Replay_OfARunContinuedThroughARewardedAd_StoresNothingAndAsksForNoAd()
+    {
+        string folder = Directory.CreateTempSubdirectory("velmora-replay-").FullName;
+        try
+        {
+            using (var g = new RecordedGame(folder))
+            {
+                PlayScripted(g, FrameTimes("60"), 40.0);
+                Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
+                ContinueThroughAd(g);
+                PlayScripted(g, FrameTimes("mixed"), 90.0, pressPlay: false);
+                Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
+                g.Recorder.Files.WaitUntilWritten();
+            }
+
+            Dictionary<string, byte[]> before = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
+            RunReplay best = ReplayFiles.Load(Path.Combine(folder, ReplayFiles.BestName), null, out _)!;
+            Assert.True(CoveredFrames(best) > 0);
+
+            using (ReplayGame played = ReplayGame.Start(best, new Log { ToConsole = false }))
+            {
+                played.RunToEnd();
+                Assert.True(played.Matches, played.Summary());
+                Assert.Null(played.Game.Services.TryGet<HouseAdOverlay>());
+                Assert.Null(played.Game.Settings.FilePath);
+                // The ad the run saw comes back as frames covered by it; CONTINUE's ask ends at the replay's platform, which shows nothing.
+                Assert.Equal(1, played.Platform.Refused);
+            }
+
+            Dictionary<string, byte[]> after = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
+            Assert.Equal(before.Keys.Order(), after.Keys.Order());
+            Assert.All(before, kv => Assert.Equal(kv.Value, after[kv.Key]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>CONTINUE on the game-over panel, then the rewarded ad watched to its end and closed.</summary>
+    private static void ContinueThroughAd(RecordedGame g)
+    {
+        g.Host.Touch.Release();
+        g.Host.Step();
+        g.Host.Click(ButtonNamed(g.Game, "ContinueButton"));
+        HouseAdOverlay overlay = g.Game.Services.Get<HouseAdOverlay>();
+        for (int i = 0; i < 600 && overlay.OfferedClose == null; i++)
+        {
+            g.Host.Step();
+        }
+
+        g.Host.TapAt(overlay.OfferedClose!.CanvasCenter);
+        for (int i = 0; i < 10 && g.Game.Covered; i++)
+        {
+            g.Host.Step();
+        }
+
+        Assert.False(g.Game.Covered);
+    }
+
+    private static int CoveredFrames(RunReplay replay)
+    {
+        var reader = new FrameTape.Reader(replay.Tape);
+        int covered = 0;
+        while (reader.TryNext(out ReplayFrame f))
+        {
+            covered += f.Covered ? 1 : 0;
+        }
+
+        return covered;
+    }
+
+    public static TheoryData<string> DamagedFiles => ["truncated", "wrong version", "another build", "junk", "empty", "flipped byte"];
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedReplayFile_IsRefusedInOneLine_AndADamagedOneKeptAside(string damage)
+    {
+        string folder = Directory.CreateTempSubdirectory("velmora-replay-").FullName;
+        try
+        {
+            byte[] good;
+            using (var g = new RecordedGame())
+            {
+                PlayScripted(g, FrameTimes("60"), 8.0);
+                g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+                good = g.Recorder.Files.Last!.ToBytes();
+            }
+
+            byte[] bad = damage switch
+            {
+                "truncated" => good[..(good.Length * 2 / 3)],
+                "wrong version" => Patched(good, 15, 9),
+                "another build" => Patched(good, 20, (byte)'#'),
+                "junk" => "not a replay at all\n"u8.ToArray(),
+                "empty" => [],
+                _ => Patched(good, good.Length - 40, (byte)(good[^40] ^ 0x5A)),
+            };
+            string path = Path.Combine(folder, ReplayFiles.BestName);
+            File.WriteAllBytes(path, bad);
+            var log = new Log { ToConsole = false };
+            var lines = new List<string>();
+            log.AddSink(lines.Add);
+
+            RunReplay? read = ReplayFiles.Load(path, log, out string? problem);
+
+            Assert.Null(read);
+            Assert.NotNull(problem);
+            Assert.DoesNotContain('\n', problem);
+            Assert.Contains(path, problem);
+            Assert.Equal([problem], lines);
+            bool damaged = damage is "truncated" or "flipped byte";
+            Assert.Equal(damaged, File.Exists(path + ".bad-1"));
+            Assert.Equal(!damaged, File.Exists(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static byte[] Patched(byte[] bytes, int at, byte value)
+    {
+        byte[] copy = (byte[])bytes.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("--replay", "r.replay", "--autoplay")]
+    [InlineData("--input", "play.txt", "--replay", "r.replay")]
+    public void ReplayFlag_WithAnotherSourceOfTouches_IsABadCommandLine(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Contains("--replay", error);
+    }
+
+    [Fact]
+    public void Recording_InTheSteadyState_AllocatesNothingPerFrame()
+    {
+        using var g = new RecordedGame();
+        PlayScripted(g, FrameTimes("mixed"), 3.0);
+        var tap = (IFrameTap)g.Game.Tap!;
+        var frame = new Engine.Input.TouchState(true, new Vector2(100f, 200f), false, false);
+        float dt = 1f / 60f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5000; i++)
+        {
+            tap.FrameStarting(g.Game, ref dt);
+            tap.Touched(frame with { Position = new Vector2(i, 200f) });
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void GameOver_AboveTheStoredBest_ShowsNewBest_AndBelowItDoesNot()
+    {
+        using var g = new RecordedGame();
+        g.Settings.SetFloat("Best", 1000f);
+        g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        PlayScripted(g, FrameTimes("60"), 40.0);
+        Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
+        Assert.DoesNotContain(g.Game.Scene.Objects, o => o.Name == "NewBestBadge");
+
+        g.Settings.SetFloat("Best", 0.5f);
+        g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        PlayScripted(g, FrameTimes("60"), 80.0);
+        Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
+        Assert.Contains(g.Game.Scene.Objects, o => o.Name == "NewBestBadge" && o.ActiveInHierarchy);
+        Assert.True(g.Recorder.Files.Best!.NewBest);
+    }
+}
