@@ -466,16 +466,19 @@ internal static class Program
         }
     }
 
-    /// <summary>Plays a replay in the open window at its own pace until a click, a key or its window's close; silent unless given a sound device.</summary>
+    /// <summary>Plays a replay in the open window at its own pace until a click, a key, a pad button or its window's close; silent unless given a sound device.</summary>
     private static ReplayGame WatchInWindow(RaylibHost host, RunReplay replay, Log log, HostSettings? settings = null, Velmora.Engine.Sound.ISoundDevice? sound = null)
     {
         // The live game's counter is shared by every game in the process.
         int counter = Velmora.Run.RunnerGameManager.GamePlayCounter;
         ReplayGame shown = ReplayGame.Start(replay, log, sound, badge: Velmora.Scenes.ReplayLayout.ReplayBadge);
         Action<Game>? before = host.BeforeFrame;
+        // The window's keys and pad are read here, not by the replayed game: they end the watching and move no focus there.
+        var watchKeys = new Velmora.Engine.Input.KeyPadState();
         host.BeforeFrame = _ =>
         {
-            if (host.TouchSource.Poll().PressedSinceLast || host.AnyKeyPressed)
+            host.KeySource.Poll(watchKeys);
+            if (host.TouchSource.Poll().PressedSinceLast || host.AnyKeyPressed || watchKeys.AnyPadPressed)
             {
                 host.RequestClose();
             }

@@ -59,6 +59,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>The keyboard and gamepad in this frame.</summary>
     public KeyPadState Keys { get; } = new();
 
+    /// <summary>The steering keys' and the pad's finger.</summary>
+    internal KeySteering Steering => _steering;
+
     /// <summary>Keyboard and gamepad play of the screens: the focus ring, pressing and going back.</summary>
     public FocusNavigator Focus { get; }
 
@@ -131,44 +134,11 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>What reaches the game from outside is shown to this tap (a run being recorded) or taken from it (a replay).</summary>
     public IFrameTap? Tap { get; set; }
 
-    /// <summary>What the game does with <see cref="GameKey.Back"/> (pause, an ad's back key).</summary>
-    public Action? BackPressed { get; set; }
-
     /// <summary>Scaled time the frame stepper carries towards the next fixed step.</summary>
     internal double StepAccumulator
     {
         get => _stepper.Accumulator;
         set => _stepper.Accumulator = value;
-    }
-
-    /// <summary>A key reached the game (between frames): the arrows move the focused slider, Back goes to <see cref="BackPressed"/>.</summary>
-    public void Press(GameKey key)
-    {
-        // A replay's keys are its record's; the host's end the replay instead.
-        if (Tap is TapePlayer)
-        {
-            return;
-        }
-
-        Tap?.KeyPressed(key);
-        Act(key);
-    }
-
-    /// <summary>Does what a key does, without showing it to the tap.</summary>
-    internal void Act(GameKey key)
-    {
-        switch (key)
-        {
-            case GameKey.Back:
-                BackPressed?.Invoke();
-                break;
-            case GameKey.Left:
-                FocusedSlider?.Nudge(-1);
-                break;
-            case GameKey.Right:
-                FocusedSlider?.Nudge(1);
-                break;
-        }
     }
 
     /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
@@ -384,8 +354,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
         Vector2 canvas = view.ScreenToCanvas(screen);
         TouchState seen = strip ? new TouchState(false, canvas, false, false) : state with { Position = canvas };
-        // Taped as the game saw it, in canvas points, so a replay plays the same whether a banner was up or not.
-        Tap?.Touched(seen);
+        // Taped as the game saw it, in canvas points, so a replay plays the same whether a banner was up or not; the
+        // keys and pad beside it, before the steering and the focus act on them, which a replay then does the same.
+        Tap?.Touched(seen, Keys);
         // The steering keys and the pad act as a finger only in a run, never on an app in front.
         TouchState finger = _steering.Apply(seen, Keys, Focus.KeysSteer && !Covered);
         if (_steering.Keyed)

@@ -45,6 +45,21 @@ public sealed class KeyPadState
 
     public int Presses(PadButton button) => _padPresses[(int)button];
 
+    /// <summary>Makes this state the same as another (a replay hands the game its recorded keys so).</summary>
+    public void CopyFrom(KeyPadState other)
+    {
+        Array.Copy(other._keyDown, _keyDown, KeyCount);
+        Array.Copy(other._keyPresses, _keyPresses, KeyCount);
+        Array.Copy(other._keyRepeats, _keyRepeats, KeyCount);
+        Array.Copy(other._padDown, _padDown, PadCount);
+        Array.Copy(other._padPresses, _padPresses, PadCount);
+        PadConnected = other.PadConnected;
+        PadName = other.PadName;
+        Stick = other.Stick;
+        AnyKeyPressed = other.AnyKeyPressed;
+        AnyPadPressed = other.AnyPadPressed;
+    }
+
     /// <summary>Forgets the last frame's presses; a source calls it before filling in the new ones.</summary>
     public void BeginFrame()
     {

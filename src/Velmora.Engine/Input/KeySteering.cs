@@ -21,6 +21,13 @@ public sealed class KeySteering
     private bool _fingerDown;
     private int _lastKeySide;
 
+    /// <summary>Whether the keys' finger is down and which side was pressed last: a replay starts where the run did.</summary>
+    internal (bool FingerDown, int LastSide) Carried
+    {
+        get => (_fingerDown, _lastKeySide);
+        set => (_fingerDown, _lastKeySide) = value;
+    }
+
     /// <summary>Whether the last <see cref="Apply"/> gave the keys' finger (held, or just let go) rather than the touch.</summary>
     public bool Keyed { get; private set; }
 

@@ -122,6 +122,13 @@ public sealed class FocusNavigator
         return ObjectStillThere() && _game.Scenes.Current is { } scene && ObjectRect(scene, _object!, out position, out size);
     }
 
+    /// <summary>What carries from one screen to the next: a replay starts where the recorded run did.</summary>
+    internal (bool Shown, InputDevice Device, bool StickAtRest, bool SteerKeysHeld, bool PadConnected, string PadName, bool PointerSeen, Vector2 LastPointer) Carried
+    {
+        get => (Visible, LastDevice, _stickAtRest, _steerKeysHeld, _padConnected, _padName, _pointerSeen, _lastPointer);
+        set => (Visible, LastDevice, _stickAtRest, _steerKeysHeld, _padConnected, _padName, _pointerSeen, _lastPointer) = value;
+    }
+
     /// <summary>A new scene: nothing there has focus yet, and it steers only once the game says so.</summary>
     internal void SceneLoaded()
     {
