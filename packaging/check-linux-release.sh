@@ -9,6 +9,24 @@ packaging/build-releases.sh linux-x64
 
 tmp=$(mktemp -d /tmp/velmora-release-XXXXXX)
 trap 'rm -rf "$tmp"' EXIT
+
+# One private display for the window runs, started and stopped here: Xvfb names the display it took (-displayfd)
+# and needs no authority file (-ac), so there is nothing of xvfb-run's to clean up that could fail the check.
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -ac -noreset 3>"$tmp/display" 2>"$tmp/xvfb.err" &
+xvfb=$!
+trap 'kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; rm -rf "$tmp"' EXIT
+waited=0
+while [ ! -s "$tmp/display" ]; do
+    if ! kill -0 "$xvfb" 2>/dev/null || [ "$waited" -ge 300 ]; then
+        echo "Xvfb did not start: $(cat "$tmp/xvfb.err")" >&2
+        exit 1
+    fi
+    waited=$((waited + 1))
+    sleep 0.1
+done
+DISPLAY=":$(head -n 1 "$tmp/display")"
+export DISPLAY
+unset XAUTHORITY
 tar -C "$tmp" -xzf packaging/out/velmora-linux-x64.tar.gz
 game="$tmp/velmora-linux-x64"
 mkdir "$tmp/no-fonts" "$tmp/no-dotnet"
@@ -30,7 +48,7 @@ fi
 "$bare" --headless --autoplay --scene RunnerGamePlay --seconds 10 --seed 1 --data-dir "$tmp/headless" > "$tmp/headless.out"
 tail -n 1 "$tmp/headless.out"
 
-xvfb-run -a -s '-screen 0 1280x1024x24' "$bare" --seconds 4 --fps 60 --seed 1 --data-dir "$tmp/window" --screenshot 3 "$tmp/start.png" > "$tmp/window.out"
+"$bare" --seconds 4 --fps 60 --seed 1 --data-dir "$tmp/window" --screenshot 3 "$tmp/start.png" > "$tmp/window.out"
 [ -s "$tmp/start.png" ] || { echo "the release's window screenshot is missing" >&2; exit 1; }
 if grep -q "no TrueType font" "$tmp/window/velmora.log"; then
     echo "the release did not find its own font" >&2
@@ -51,9 +69,9 @@ $framework $hour --data-dir "$tmp/hour-dotnet" | sed 's/; managed heap.*//' > "$
 "$bare" $hour --data-dir "$tmp/hour-native" | sed 's/; managed heap.*//' > "$tmp/hour-native.log"
 cmp "$tmp/hour-dotnet.log" "$tmp/hour-native.log"
 shots="--autoplay --scene RunnerGamePlay --seed 1 --fps 60 --seconds 6"
-xvfb-run -a -s '-screen 0 1280x1024x24' $framework $shots --data-dir "$tmp/shots-dotnet" \
+$framework $shots --data-dir "$tmp/shots-dotnet" \
     --screenshot 2 "$tmp/dotnet-2.png" --screenshot 5 "$tmp/dotnet-5.png" > /dev/null
-xvfb-run -a -s '-screen 0 1280x1024x24' "$bare" $shots --data-dir "$tmp/shots-native" \
+"$bare" $shots --data-dir "$tmp/shots-native" \
     --screenshot 2 "$tmp/native-2.png" --screenshot 5 "$tmp/native-5.png" > /dev/null
 cmp "$tmp/dotnet-2.png" "$tmp/native-2.png"
 cmp "$tmp/dotnet-5.png" "$tmp/native-5.png"

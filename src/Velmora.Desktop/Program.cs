@@ -251,6 +251,7 @@ internal static class Program
             Seed = seed,
             SoundDevice = host.SoundDevice,
             TouchSource = host.TouchSource,
+            KeySource = host.KeySource,
             AudioOut = audioOut,
             AudioOutName = options.AudioOut ?? "the audio file",
         });
@@ -285,9 +286,12 @@ internal static class Program
             };
             if (options.Autoplay || script != null)
             {
+                // The bot and the script are the only input: the mouse, keys and pad are left out.
                 var touch = new ScriptedTouch();
+                var keys = new ScriptedKeys();
                 host.TouchSource.Override = touch;
-                WireScriptedInput(options, game, touch, script, f => host.BeforeFrame += f);
+                host.KeySource.Override = keys;
+                WireScriptedInput(options, game, touch, keys, script, f => host.BeforeFrame += f);
             }
 
             host.Run(game, run, Stop.Token);
@@ -429,7 +433,7 @@ internal static class Program
             }
 
             game.Scenes.LoadNow(scene);
-            WireScriptedInput(options, game, host.Touch, script, f => host.BeforeFrame += f);
+            WireScriptedInput(options, game, host.Touch, host.Keys, script, f => host.BeforeFrame += f);
             host.Run(options.ForHost(headless: true), Stop.Token);
             return ExitStatus.Done;
         }
@@ -494,16 +498,19 @@ internal static class Program
         }
     }
 
-    /// <summary>Plays a replay in the open window at its own pace until a click, a key or its window's close; silent unless given a sound device.</summary>
+    /// <summary>Plays a replay in the open window at its own pace until a click, a key, a pad button or its window's close; silent unless given a sound device.</summary>
     private static ReplayGame WatchInWindow(RaylibHost host, RunReplay replay, Log log, HostSettings? settings = null, Velmora.Engine.Sound.ISoundDevice? sound = null)
     {
         // The live game's counter is shared by every game in the process.
         int counter = Velmora.Run.RunnerGameManager.GamePlayCounter;
         ReplayGame shown = ReplayGame.Start(replay, log, sound, badge: Velmora.Scenes.ReplayLayout.ReplayBadge);
         Action<Game>? before = host.BeforeFrame;
+        // The window's keys and pad are read here, not by the replayed game: they end the watching and move no focus there.
+        var watchKeys = new Velmora.Engine.Input.KeyPadState();
         host.BeforeFrame = _ =>
         {
-            if (host.TouchSource.Poll().PressedSinceLast || host.AnyKeyPressed)
+            host.KeySource.Poll(watchKeys);
+            if (host.TouchSource.Poll().PressedSinceLast || host.AnyKeyPressed || watchKeys.AnyPadPressed)
             {
                 host.RequestClose();
             }
@@ -593,12 +600,12 @@ internal static class Program
         return script;
     }
 
-    /// <summary>Hands the scripted touch to the autoplay bot and the input script; both run before each frame's input.</summary>
-    private static void WireScriptedInput(CommandLine options, Game game, ScriptedTouch touch, InputScript? script, Action<Action<Game>> addBeforeFrame)
+    /// <summary>Hands the scripted touch and keys to the autoplay bot and the input script; both run before each frame's input.</summary>
+    private static void WireScriptedInput(CommandLine options, Game game, ScriptedTouch touch, ScriptedKeys keys, InputScript? script, Action<Action<Game>> addBeforeFrame)
     {
         if (script != null)
         {
-            addBeforeFrame(g => script.Update(g, touch));
+            addBeforeFrame(g => script.Update(g, touch, keys));
         }
 
         if (options.Autoplay)

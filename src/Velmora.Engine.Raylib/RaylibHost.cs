@@ -9,10 +9,11 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Runs the game in a resizable raylib window: feeds it frame times, window events (focus, minimise, restore) and input, draws each frame into a
-/// 9:16 render texture and shows it letterboxed (a window of exactly the frame's size is drawn into directly). Esc is handed to the game, F11 toggles fullscreen, F12 saves a screenshot.
+/// 9:16 render texture and shows it letterboxed (a window of exactly the frame's size is drawn into directly). The keys and
+/// gamepad go to the game through <see cref="KeySource"/>; F11 toggles fullscreen, F12 saves a screenshot.
 /// </summary>
 /// <remarks>
-/// Build it, make the game with its <see cref="SoundDevice"/> and <see cref="TouchSource"/>, then <see cref="Run"/>
+/// Build it, make the game with its <see cref="SoundDevice"/>, <see cref="TouchSource"/> and <see cref="KeySource"/>, then <see cref="Run"/>
 /// (which opens the window if <see cref="Open"/> was not called). Everything runs on the calling thread.
 /// </remarks>
 public sealed class RaylibHost : IDisposable
@@ -45,6 +46,7 @@ public sealed class RaylibHost : IDisposable
         _screenshotFolder = screenshotFolder;
         SoundDevice = new RaylibSoundDevice(log);
         TouchSource = new RaylibTouchSource();
+        KeySource = new RaylibKeySource();
         // Rasterising the font is the slowest part of the start; it runs while the game is made and the window opens.
         _font = FontAtlas.StartBuilding();
     }
@@ -52,6 +54,8 @@ public sealed class RaylibHost : IDisposable
     public RaylibSoundDevice SoundDevice { get; }
 
     public RaylibTouchSource TouchSource { get; }
+
+    public RaylibKeySource KeySource { get; }
 
     /// <summary>The renderer, made when the window opens.</summary>
     public RaylibRenderer? Renderer { get; private set; }
@@ -197,7 +201,8 @@ public sealed class RaylibHost : IDisposable
         bool firstShown = false;
         while (!_closeRequested && !game.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose())
         {
-            HandleKeys(game);
+            KeySource.ReadQueue();
+            HandleKeys();
             float dt = fixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             if (UpdateFocus(game))
             {
@@ -397,46 +402,19 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Whether any key but F11 and F12 was pressed before this frame (a replay ends on one).</summary>
-    public bool AnyKeyPressed { get; private set; }
+    public bool AnyKeyPressed => KeySource.OtherPresses > 0;
 
-    private void HandleKeys(Game game)
+    /// <summary>The window's own keys; everything else reaches the game through <see cref="KeySource"/>.</summary>
+    private void HandleKeys()
     {
-        AnyKeyPressed = false;
-        int key;
-        while ((key = Raylib_cs.Raylib.GetKeyPressed()) != 0)
-        {
-            // The window's own keys (fullscreen, screenshot) are not the player's answer to anything.
-            AnyKeyPressed |= key != (int)KeyboardKey.F11 && key != (int)KeyboardKey.F12;
-        }
-
-        // A slider that has focus takes the arrow keys; otherwise they steer.
-        Slider? focused = game.FocusedSlider;
-        TouchSource.KeysSteer = focused == null;
-        if (focused != null)
-        {
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
-            {
-                game.Press(GameKey.Left);
-            }
-
-            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
-            {
-                game.Press(GameKey.Right);
-            }
-        }
-
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            game.Press(GameKey.Back);
-        }
-
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+        // Counted from raylib's press queue: a tap quicker than a frame would slip past IsKeyPressed.
+        if (KeySource.FullscreenPresses % 2 == 1)
         {
             // Borderless at the desktop's resolution: no video mode change, and the letterbox adapts.
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (KeySource.ScreenshotPresses > 0)
         {
             // Taken once this frame is drawn: the window's own buffer holds nothing readable between frames.
             _keyShotPending = true;

@@ -8,23 +8,15 @@ namespace Velmora.Engine.Raylib;
 /// <summary>
 /// The desktop's primary touch: the left mouse button, mapped into the portrait screen's pixels through the window's
 /// letterbox (the game maps them on into its viewport).
-/// The arrow keys and A/D act as a finger held at the left or right edge while the mouse is up.
 /// A scripted touch set as <see cref="Override"/> (autoplay, input scripts) is reported instead while it is active.
 /// A click too short for raylib's once-a-frame button state is recovered from X11's raw events where they exist.
 /// </summary>
 public sealed class RaylibTouchSource : ITouchSource, IDisposable
 {
-    /// <summary>Where a held left key puts the finger, in screen pixels.</summary>
-    public static readonly Vector2 LeftEdge = new(40f, 1300f);
-
-    /// <summary>Where a held right key puts the finger, in screen pixels.</summary>
-    public static readonly Vector2 RightEdge = new(1040f, 1300f);
-
     private readonly LostClicks _lostClicks = new();
     private X11RawClicks? _rawClicks;
     private bool _rawTried;
     private bool _wasDown;
-    private int _lastKeySide;
 
     /// <summary>The letterbox mapping window pixels to screen pixels; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(Canvas.Width * 0.5f, Canvas.Height * 0.5f);
@@ -34,9 +26,6 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
 
     /// <summary>Whether a set <see cref="Override"/> is used; switching it off gives the mouse back.</summary>
     public bool OverrideActive { get; set; } = true;
-
-    /// <summary>Whether the arrow keys and A/D act as a finger; off while a slider has the keys.</summary>
-    public bool KeysSteer { get; set; } = true;
 
     /// <summary>The pointer's last position on the screen, whether or not a button is down.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -72,14 +61,6 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
             return new TouchState(mouseDown, mouse, pressed, released);
         }
 
-        int side = KeysSteer ? KeySide() : 0;
-        if (side != 0)
-        {
-            bool pressed = !_wasDown;
-            _wasDown = true;
-            return new TouchState(true, side < 0 ? LeftEdge : RightEdge, pressed, false);
-        }
-
         bool wasDown = _wasDown;
         _wasDown = false;
         return new TouchState(false, mouse, false, wasDown);
@@ -112,28 +93,5 @@ public sealed class RaylibTouchSource : ITouchSource, IDisposable
             && p.X >= 0f && p.Y >= 0f && p.X < Raylib_cs.Raylib.GetScreenWidth() && p.Y < Raylib_cs.Raylib.GetScreenHeight();
         _rawClicks.Take(overWindow, out int presses, out int releases);
         return _lostClicks.Next(presses, releases, windowPressed, windowDown);
-    }
-
-    /// <summary>-1 for a held left key, 1 for right, 0 for none; with both held the one pressed last wins.</summary>
-    private int KeySide()
-    {
-        bool left = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.A);
-        bool right = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.D);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.A))
-        {
-            _lastKeySide = -1;
-        }
-
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.D))
-        {
-            _lastKeySide = 1;
-        }
-
-        if (left && right)
-        {
-            return _lastKeySide != 0 ? _lastKeySide : 1;
-        }
-
-        return left ? -1 : right ? 1 : 0;
     }
 }

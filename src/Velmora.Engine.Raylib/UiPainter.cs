@@ -46,14 +46,7 @@ internal sealed class UiPainter
             {
                 if (wantBand)
                 {
-                    Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.W, area.H);
-                    Capture?.Add(FrameOp.Scissor, [area.X, area.Y, area.W, area.H]);
-                    Vector2 offset = view.Offset;
-                    float scale = view.Scale;
-                    Rlgl.PushMatrix();
-                    Rlgl.Translatef(offset.X, offset.Y, 0f);
-                    Rlgl.Scalef(scale, scale, 1f);
-                    Capture?.Add(FrameOp.PushTransform, floats: [offset.X, offset.Y, scale, scale]);
+                    BeginBand(view, area);
                 }
                 else
                 {
@@ -70,6 +63,20 @@ internal sealed class UiPainter
         {
             EndBand();
         }
+
+        DrawFocusRing(scene.Game.Focus, view, area);
+    }
+
+    private void BeginBand(GameViewport view, (int X, int Y, int W, int H) area)
+    {
+        Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.W, area.H);
+        Capture?.Add(FrameOp.Scissor, [area.X, area.Y, area.W, area.H]);
+        Vector2 offset = view.Offset;
+        float scale = view.Scale;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(offset.X, offset.Y, 0f);
+        Rlgl.Scalef(scale, scale, 1f);
+        Capture?.Add(FrameOp.PushTransform, floats: [offset.X, offset.Y, scale, scale]);
     }
 
     private void EndBand()
@@ -79,6 +86,51 @@ internal sealed class UiPainter
         Capture?.Add(FrameOp.EndScissor);
         Rlgl.PopMatrix();
         Capture?.Add(FrameOp.PopTransform);
+    }
+
+    /// <summary>
+    /// The keyboard's focus ring, over everything: a bright band inside a dark edge, so it reads on any screen. Round
+    /// a widget of the game's own canvases it is drawn in the game's band, scaled with what it rings.
+    /// </summary>
+    private void DrawFocusRing(FocusNavigator focus, GameViewport view, (int X, int Y, int W, int H) area)
+    {
+        if (!focus.TryGetRing(out Vector2 p, out Vector2 size, out bool onScreen))
+        {
+            return;
+        }
+
+        bool inBand = view.IsInset && !onScreen;
+        if (inBand)
+        {
+            BeginBand(view, area);
+        }
+
+        const float Gap = 10f;
+        const float Band = 12f;
+        const float Edge = 5f;
+        float corner = focus.FocusedWidget switch
+        {
+            Button b => b.CornerRadius,
+            Slider => size.Y * 0.5f,
+            _ => MathF.Min(size.X, size.Y) * 0.5f,
+        };
+        // raylib draws a rounded outline outwards from its rectangle: the edge band first, the bright band over its middle.
+        RingLines(Inflate(p, size, Gap - Edge), corner + Gap - Edge, Band + 2f * Edge, ToRl(focus.RingEdge, 1f));
+        RingLines(Inflate(p, size, Gap), corner + Gap, Band, ToRl(focus.RingColor, 1f));
+        if (inBand)
+        {
+            EndBand();
+        }
+    }
+
+    private static Rectangle Inflate(Vector2 p, Vector2 size, float by) =>
+        new(p.X - by, p.Y - by, size.X + 2f * by, size.Y + 2f * by);
+
+    private void RingLines(Rectangle r, float radius, float thickness, RlColor color)
+    {
+        float roundness = Roundness(radius, r);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(radius), thickness, color);
+        Capture?.Add(FrameOp.RoundedOutline, [Pack(color), Segments(radius)], [r.X, r.Y, r.Width, r.Height, roundness, thickness]);
     }
 
     private static Vector2 OriginAbove(SceneObject obj)

@@ -47,19 +47,7 @@ public static class VelmoraApp
         }
 
         AdsPlatform.Install(game, ads);
-        game.BackPressed ??= () => Escape(game);
-    }
-
-    /// <summary>The host's Esc key: pauses a run or resumes a paused one, as the on-screen buttons would.</summary>
-    public static void Escape(Game game)
-    {
-        // While an ad is in front, the key is its back key, never the game's.
-        if (game.Covered)
-        {
-            game.Services.TryGet<HouseAdOverlay>()?.Back();
-            return;
-        }
-
-        game.Scenes.Current?.Find<RunnerGameManager>()?.OnEscape();
+        // The splash and the ads scene show the ring in the stored look too.
+        Theme.FocusRingLook.Apply(game.Focus, game.Settings.GetText(StoredKeys.Theme) == "Night");
     }
 }

@@ -20,6 +20,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
 {
     private readonly FrameStepper _stepper;
     private readonly ITouchSource _touchSource;
+    private readonly IKeyPadSource _keySource;
+    private readonly KeySteering _steering = new();
     private readonly WavMixer? _mixer;
     private readonly ConcurrentQueue<Action> _posted = new();
     private UiElement? _pressedWidget;
@@ -44,6 +46,8 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
         Sound = new SoundSystem(_mixer ?? setup.SoundDevice);
         _touchSource = setup.TouchSource;
+        _keySource = setup.KeySource;
+        Focus = new FocusNavigator(this);
         Scenes = new SceneManager(this);
         _stepper = new FrameStepper(Clock) { MaxStepsPerFrame = setup.MaxStepsPerFrame };
     }
@@ -51,6 +55,15 @@ public sealed class Game : IFrameCallbacks, IDisposable
     public Clock Clock { get; } = new();
 
     public Touch Touch { get; } = new();
+
+    /// <summary>The keyboard and gamepad in this frame.</summary>
+    public KeyPadState Keys { get; } = new();
+
+    /// <summary>The steering keys' and the pad's finger.</summary>
+    internal KeySteering Steering => _steering;
+
+    /// <summary>Keyboard and gamepad play of the screens: the focus ring, pressing and going back.</summary>
+    public FocusNavigator Focus { get; }
 
     public SettingsStore Settings { get; }
 
@@ -121,44 +134,11 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>What reaches the game from outside is shown to this tap (a run being recorded) or taken from it (a replay).</summary>
     public IFrameTap? Tap { get; set; }
 
-    /// <summary>What the game does with <see cref="GameKey.Back"/> (pause, an ad's back key).</summary>
-    public Action? BackPressed { get; set; }
-
     /// <summary>Scaled time the frame stepper carries towards the next fixed step.</summary>
     internal double StepAccumulator
     {
         get => _stepper.Accumulator;
         set => _stepper.Accumulator = value;
-    }
-
-    /// <summary>A key reached the game (between frames): the arrows move the focused slider, Back goes to <see cref="BackPressed"/>.</summary>
-    public void Press(GameKey key)
-    {
-        // A replay's keys are its record's; the host's end the replay instead.
-        if (Tap is TapePlayer)
-        {
-            return;
-        }
-
-        Tap?.KeyPressed(key);
-        Act(key);
-    }
-
-    /// <summary>Does what a key does, without showing it to the tap.</summary>
-    internal void Act(GameKey key)
-    {
-        switch (key)
-        {
-            case GameKey.Back:
-                BackPressed?.Invoke();
-                break;
-            case GameKey.Left:
-                FocusedSlider?.Nudge(-1);
-                break;
-            case GameKey.Right:
-                FocusedSlider?.Nudge(1);
-                break;
-        }
     }
 
     /// <summary>Runs an action on the game thread between two frames (platform callbacks); safe to call from any thread.</summary>
@@ -256,6 +236,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
         // A touch that began on one side of the cover never clicks on the other.
         _pressedWidget = null;
         _pressedObject = null;
+        Focus.Cancel();
         ForegroundChanged(wasInFront);
     }
 
@@ -381,6 +362,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
     void IFrameCallbacks.Input()
     {
         TouchState state = _touchSource.Poll();
+        _keySource.Poll(Keys);
         GameViewport view = Viewport;
         Vector2 screen = state.Position;
         bool began = state.PressedSinceLast || (state.Down && !_sourceDown);
@@ -400,9 +382,22 @@ public sealed class Game : IFrameCallbacks, IDisposable
 
         Vector2 canvas = view.ScreenToCanvas(screen);
         TouchState seen = strip ? new TouchState(false, canvas, false, false) : state with { Position = canvas };
-        // Taped as the game saw it, in canvas points, so a replay plays the same whether a banner was up or not.
-        Tap?.Touched(seen);
-        Touch.Update(seen);
+        // Taped as the game saw it, in canvas points, so a replay plays the same whether a banner was up or not; the
+        // keys and pad beside it, before the steering and the focus act on them, which a replay then does the same.
+        Tap?.Touched(seen, Keys);
+        // The steering keys and the pad act as a finger only in a run, never on an app in front.
+        TouchState finger = _steering.Apply(seen, Keys, Focus.KeysSteer && !Covered);
+        if (_steering.Keyed)
+        {
+            // The keys' finger is put in canvas points, inside the game's band.
+            began = finger.PressedSinceLast;
+            ended = finger.ReleasedSinceLast;
+            canvas = finger.Position;
+            screen = view.CanvasToScreen(canvas);
+            strip = false;
+        }
+
+        Touch.Update(finger);
         Scene scene = Scene;
         if (began)
         {
@@ -417,7 +412,7 @@ public sealed class Game : IFrameCallbacks, IDisposable
             _pressedObjectId = _pressedObject?.Id ?? 0;
         }
 
-        if (_pressedWidget is Slider slider && (state.Down || ended))
+        if (_pressedWidget is Slider slider && (finger.Down || ended))
         {
             slider.SetFromCanvasX(slider.FromScreen(screen, view).X);
         }
@@ -439,14 +434,22 @@ public sealed class Game : IFrameCallbacks, IDisposable
             // The same object under a new number is a recycled copy, not the one that was pressed.
             else if (pressedObject != null && !pressedObject.Removed && pressedObject.Id == _pressedObjectId && PickObject(scene, canvas) == pressedObject)
             {
-                IReadOnlyList<Component> cs = pressedObject.Components;
-                for (int i = 0; i < cs.Count; i++)
-                {
-                    if (cs[i] is Behaviour beh && beh.Entered && beh.IsLive)
-                    {
-                        beh.OnTapReleased();
-                    }
-                }
+                TapReleased(pressedObject);
+            }
+        }
+
+        Focus.Update(scene, seen, Keys, Covered);
+    }
+
+    /// <summary>A tap released on an object: its live behaviours hear it.</summary>
+    internal static void TapReleased(SceneObject obj)
+    {
+        IReadOnlyList<Component> cs = obj.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is Behaviour beh && beh.Entered && beh.IsLive)
+            {
+                beh.OnTapReleased();
             }
         }
     }

@@ -4,7 +4,7 @@ using Velmora.Engine.Sound;
 
 namespace Velmora.Engine.Hosting;
 
-/// <summary>What a host hands the game: log, settings, seed, sound device, touch source and an optional audio file.</summary>
+/// <summary>What a host hands the game: log, settings, seed, sound device, touch and key sources and an optional audio file.</summary>
 public sealed class GameSetup
 {
     public required Log Log { get; init; }
@@ -16,6 +16,9 @@ public sealed class GameSetup
     public ISoundDevice SoundDevice { get; init; } = new NullSoundDevice();
 
     public required ITouchSource TouchSource { get; init; }
+
+    /// <summary>The keyboard and gamepad; by default one that never presses anything.</summary>
+    public IKeyPadSource KeySource { get; init; } = new ScriptedKeys();
 
     /// <summary>The most fixed steps in one frame; 0 lets them cover the whole clamped frame.</summary>
     public int MaxStepsPerFrame { get; init; }

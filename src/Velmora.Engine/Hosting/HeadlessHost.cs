@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f, Stream? audioOut = null, string audioOutName = "the audio file")
     {
         Touch = new ScriptedTouch();
+        Keys = new ScriptedKeys();
         SoundDevice = new NullSoundDevice();
         FrameRate = fps;
         FrameTime = 1f / fps;
@@ -30,6 +31,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = seed,
             SoundDevice = SoundDevice,
             TouchSource = Touch,
+            KeySource = Keys,
             AudioOut = audioOut,
             AudioOutName = audioOutName,
         });
@@ -38,6 +40,9 @@ public sealed class HeadlessHost : IDisposable
     public Game Game { get; }
 
     public ScriptedTouch Touch { get; }
+
+    /// <summary>The keyboard and gamepad the game reads: tests and scripts press them.</summary>
+    public ScriptedKeys Keys { get; }
 
     public NullSoundDevice SoundDevice { get; }
 

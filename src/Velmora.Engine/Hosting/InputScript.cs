@@ -8,11 +8,15 @@ namespace Velmora.Engine.Hosting;
 
 /// <summary>
 /// Scripted touches and button presses at given times (seconds since the start, real time), one per line:
-/// "T press X Y", "T move X Y", "T release", "T tap X Y", "T click NAME" (a button object by name).
-/// Blank lines and lines starting with # are skipped.
+/// "T press X Y", "T move X Y", "T release", "T tap X Y", "T click NAME" (a button object by name),
+/// "T key NAME" and "T pad BUTTON" (a tap, or held with "down" until "up" after the name), "T stick X Y" (the pad's
+/// left stick). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The name of the pad a script's pad steps plug in.</summary>
+    public const string ScriptedPadName = "scripted gamepad";
+
     private readonly List<Step> _steps;
     private int _next;
     private bool _releasePending;
@@ -29,9 +33,20 @@ public sealed class InputScript
         Release,
         Tap,
         Click,
+        Key,
+        Pad,
+        Stick,
     }
 
-    private readonly record struct Step(double Time, Kind Kind, Vector2 Point, string Name, int Line);
+    /// <summary>What a key or pad step does with its key.</summary>
+    private enum Hold
+    {
+        Tap,
+        Down,
+        Up,
+    }
+
+    private readonly record struct Step(double Time, Kind Kind, Vector2 Point, string Name, int Line, int Code = 0, Hold Hold = Hold.Tap);
 
     /// <summary>Steps not yet run.</summary>
     public int Remaining => _steps.Count - _next;
@@ -84,6 +99,24 @@ public sealed class InputScript
 
                     steps.Add(new Step(t, Kind.Click, default, parts[2], n));
                     break;
+                case "key":
+                case "pad":
+                    if (!TryKeyStep(parts, t, n, out Step keyStep, out error))
+                    {
+                        return null;
+                    }
+
+                    steps.Add(keyStep);
+                    break;
+                case "stick":
+                    if (parts.Length != 4 || !TryNumber(parts[2], out double sx) || !TryNumber(parts[3], out double sy) || Math.Abs(sx) > 1 || Math.Abs(sy) > 1)
+                    {
+                        error = "line " + n + ": stick needs X and Y from -1 to 1";
+                        return null;
+                    }
+
+                    steps.Add(new Step(t, Kind.Stick, new Vector2((float)sx, (float)sy), "", n));
+                    break;
                 default:
                     error = "line " + n + ": unknown action \"" + parts[1] + "\"";
                     return null;
@@ -94,8 +127,45 @@ public sealed class InputScript
         return new InputScript(steps);
     }
 
-    /// <summary>Feeds the steps that are due into a touch source; call once before each frame.</summary>
-    public void Update(Game game, ScriptedTouch touch)
+    /// <summary>The names a "key" step takes, in lower case.</summary>
+    public static IReadOnlyList<string> KeyNames { get; } = Enum.GetNames<Key>().Select(static k => k.ToLowerInvariant()).ToArray();
+
+    /// <summary>The names a "pad" step takes, in lower case.</summary>
+    public static IReadOnlyList<string> PadButtonNames { get; } = Enum.GetNames<PadButton>().Select(static k => k.ToLowerInvariant()).ToArray();
+
+    private static bool TryKeyStep(string[] parts, double t, int n, out Step step, out string? error)
+    {
+        step = default;
+        error = null;
+        bool key = parts[1] == "key";
+        IReadOnlyList<string> names = key ? KeyNames : PadButtonNames;
+        int code = parts.Length is 3 or 4 ? IndexOf(names, parts[2].ToLowerInvariant()) : -1;
+        Hold hold = parts.Length == 4 ? parts[3] switch { "down" => Hold.Down, "up" => Hold.Up, _ => (Hold)(-1) } : Hold.Tap;
+        if (code < 0 || hold < 0)
+        {
+            error = "line " + n + ": " + parts[1] + " needs one of " + string.Join(", ", names) + ", and \"down\" or \"up\" after it to hold or let go";
+            return false;
+        }
+
+        step = new Step(t, key ? Kind.Key : Kind.Pad, default, "", n, code, hold);
+        return true;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Feeds the steps that are due into a touch source and the keys; call once before each frame.</summary>
+    public void Update(Game game, ScriptedTouch touch, ScriptedKeys? keys = null)
     {
         if (_releasePending)
         {
@@ -136,6 +206,43 @@ public sealed class InputScript
                     touch.Press(game.ScreenPointOf(b));
                     _releasePending = true;
                     return;
+                case Kind.Key:
+                    Key k = (Key)s.Code;
+                    switch (s.Hold)
+                    {
+                        case Hold.Down:
+                            keys?.Press(k);
+                            break;
+                        case Hold.Up:
+                            keys?.Release(k);
+                            break;
+                        default:
+                            keys?.Tap(k);
+                            break;
+                    }
+
+                    break;
+                case Kind.Pad:
+                    PadButton p = (PadButton)s.Code;
+                    keys?.Connect(keys.PadName ?? ScriptedPadName);
+                    switch (s.Hold)
+                    {
+                        case Hold.Down:
+                            keys?.Press(p);
+                            break;
+                        case Hold.Up:
+                            keys?.Release(p);
+                            break;
+                        default:
+                            keys?.Tap(p);
+                            break;
+                    }
+
+                    break;
+                case Kind.Stick:
+                    keys?.Connect(keys.PadName ?? ScriptedPadName);
+                    keys?.SetStick(s.Point);
+                    break;
             }
         }
     }

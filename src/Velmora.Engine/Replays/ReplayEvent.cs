@@ -1,15 +1,11 @@
 namespace Velmora.Engine.Replays;
 
-/// <summary>What can reach the game between two frames.</summary>
+/// <summary>What can reach the game between two frames (keys and the pad come with each frame's touch instead).</summary>
 public enum ReplayEvent : byte
 {
-    Back = 1,
-    Left = 2,
-    Right = 3,
-
     /// <summary>The app went to the background.</summary>
-    Away = 4,
+    Away = 1,
 
     /// <summary>The app came back to the foreground.</summary>
-    Returned = 5,
+    Returned = 2,
 }

@@ -4,12 +4,14 @@ using Velmora.Engine.Input;
 namespace Velmora.Engine.Replays;
 
 /// <summary>
-/// Plays a tape back into a game as its touch source and frame tap: each running frame gets the recorded time,
-/// touch, cover, game flags and events, whatever the host offers. Once the tape is played, game time stands still.
+/// Plays a tape back into a game as its touch source, key source and frame tap: each running frame gets the recorded
+/// time, touch, keys and pad, cover, game flags and events, whatever the host offers (the window's own keys never
+/// reach a replayed game). Once the tape is played, game time stands still.
 /// </summary>
-public sealed class TapePlayer : IFrameTap, ITouchSource
+public sealed class TapePlayer : IFrameTap, ITouchSource, IKeyPadSource
 {
     private readonly int _frames;
+    private readonly KeyPadState _keys = new();
     private FrameTape.Reader _reader;
     private ReplayFrame _frame;
 
@@ -38,7 +40,7 @@ public sealed class TapePlayer : IFrameTap, ITouchSource
     {
         // Also once played out: what the last frame left (a game-over panel) is seen as the record saw it.
         FrameBeginning?.Invoke(game);
-        if (Finished || FramesPlayed >= _frames || !_reader.TryNext(out ReplayFrame next))
+        if (Finished || FramesPlayed >= _frames || !_reader.TryNext(out ReplayFrame next, _keys))
         {
             BrokeOff |= !Finished && FramesPlayed < _frames;
             Finished = true;
@@ -46,24 +48,14 @@ public sealed class TapePlayer : IFrameTap, ITouchSource
             // its end) and the finger stays as it was, so nothing is pressed.
             game.Clock.TimeScale = 0f;
             _frame.Touch = new TouchState(_frame.Touch.Down, _frame.Touch.Position, false, false);
+            _keys.BeginFrame();
             return;
         }
 
         _frame = next;
         for (int i = 0; i < _frame.EventCount; i++)
         {
-            switch (_frame.EventAt(i))
-            {
-                case ReplayEvent.Away:
-                    game.SetInBackground(true);
-                    break;
-                case ReplayEvent.Returned:
-                    game.SetInBackground(false);
-                    break;
-                default:
-                    game.Act((GameKey)_frame.EventAt(i));
-                    break;
-            }
+            game.SetInBackground(_frame.EventAt(i) == ReplayEvent.Away);
         }
 
         game.SetCovered(_frame.Covered);
@@ -83,11 +75,7 @@ public sealed class TapePlayer : IFrameTap, ITouchSource
         return true;
     }
 
-    void IFrameTap.Touched(in TouchState state)
-    {
-    }
-
-    void IFrameTap.KeyPressed(GameKey key)
+    void IFrameTap.Touched(in TouchState state, KeyPadState keys)
     {
     }
 
@@ -96,4 +84,7 @@ public sealed class TapePlayer : IFrameTap, ITouchSource
     }
 
     public TouchState Poll() => _frame.Touch;
+
+    /// <summary>The recorded keys and pad of the frame being played.</summary>
+    public void Poll(KeyPadState state) => state.CopyFrom(_keys);
 }

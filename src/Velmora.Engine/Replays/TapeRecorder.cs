@@ -54,7 +54,7 @@ public sealed class TapeRecorder : IFrameTap
         _frameOpen = true;
     }
 
-    void IFrameTap.Touched(in TouchState state)
+    void IFrameTap.Touched(in TouchState state, KeyPadState keys)
     {
         if (!_frameOpen)
         {
@@ -62,17 +62,9 @@ public sealed class TapeRecorder : IFrameTap
         }
 
         _next.Touch = state;
-        Tape.Append(_next);
+        Tape.Append(_next, keys);
         _next = default;
         _frameOpen = false;
-    }
-
-    void IFrameTap.KeyPressed(GameKey key)
-    {
-        if (Recording)
-        {
-            _next.AddEvent((ReplayEvent)key);
-        }
     }
 
     void IFrameTap.BackgroundChanged(bool inBackground)

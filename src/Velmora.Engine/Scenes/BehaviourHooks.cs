@@ -12,6 +12,7 @@ internal enum BehaviourHooks
     FixedStep = 1,
     Frame = 2,
     LateFrame = 4,
+    TapReleased = 8,
 }
 
 /// <summary>Finds, once per type, the per-frame hooks a behaviour type overrides.</summary>
@@ -42,6 +43,11 @@ internal static class BehaviourHookTable
         if (Overrides(t, nameof(Behaviour.OnLateFrame)))
         {
             hooks |= BehaviourHooks.LateFrame;
+        }
+
+        if (Overrides(t, nameof(Behaviour.OnTapReleased)))
+        {
+            hooks |= BehaviourHooks.TapReleased;
         }
 
         return hooks;

@@ -110,6 +110,7 @@ public sealed class SceneManager
 
         Pending = null;
         _game.Settings.Flush();
+        _game.Focus.SceneLoaded();
         List<SceneObject> survivors;
         List<Sequences.SequenceRunner.Entry> sequences;
         if (Current != null)

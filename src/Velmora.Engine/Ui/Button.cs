@@ -36,6 +36,9 @@ public sealed class Button : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Keys that press the button while it is shown, whatever has focus.</summary>
+    public ButtonShortcut Shortcut { get; set; }
+
     /// <summary>True while a touch that began on it is held.</summary>
     public bool Pressed { get; internal set; }
 

@@ -40,6 +40,17 @@ public sealed class Slider : UiElement
         }
     }
 
+    /// <summary>Sets the value as a move of the player's would, telling <see cref="OnChanged"/> when it changes (Home and End).</summary>
+    public void MoveTo(float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _value;
+        if (v != _value)
+        {
+            _value = v;
+            OnChanged?.Invoke(v);
+        }
+    }
+
     internal void SetFromCanvasX(float x)
     {
         float v = Math.Clamp((x - CanvasPosition.X) / Math.Max(1f, Size.X), 0f, 1f);

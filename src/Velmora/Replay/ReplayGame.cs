@@ -51,6 +51,8 @@ public sealed class ReplayGame : IDisposable
             Settings = SettingsStore.InMemory(replay.Stored, log),
             SoundDevice = sound ?? new NullSoundDevice(),
             TouchSource = player,
+            // The recorded keys and pad, never the window's: keys pressed while watching end the replay instead.
+            KeySource = player,
             MaxStepsPerFrame = replay.MaxStepsPerFrame,
         });
         game.Tap = player;

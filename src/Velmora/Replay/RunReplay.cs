@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Velmora.Engine.Input;
 using Velmora.Engine.Replays;
 using Velmora.Engine.Settings;
 
@@ -15,7 +17,7 @@ namespace Velmora.Replay;
 public sealed class RunReplay
 {
     /// <summary>Raised whenever the file's layout or what a frame holds changes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The longest replay file read: hours of frames fit many times over.</summary>
     public const int MaxFileBytes = 32 * 1024 * 1024;
@@ -72,6 +74,17 @@ public sealed class RunReplay
             w.Write(Start.RandomState);
             w.Write(Start.RandomIncrement);
             w.Write(Start.TouchDown);
+            w.Write(Start.FocusShown);
+            w.Write((byte)Start.LastDevice);
+            w.Write(Start.StickAtRest);
+            w.Write(Start.SteerKeysHeld);
+            w.Write(Start.PadConnected);
+            w.Write(Start.PadName);
+            w.Write(Start.PointerSeen);
+            w.Write(Start.LastPointer.X);
+            w.Write(Start.LastPointer.Y);
+            w.Write(Start.KeyFingerDown);
+            w.Write((sbyte)Start.LastKeySide);
             w.Write(Stored.Count);
             foreach (StoredValue v in Stored)
             {
@@ -176,7 +189,22 @@ public sealed class RunReplay
                 RandomState = r.ReadUInt64(),
                 RandomIncrement = r.ReadUInt64(),
                 TouchDown = r.ReadBoolean(),
+                FocusShown = r.ReadBoolean(),
+                LastDevice = (InputDevice)r.ReadByte(),
+                StickAtRest = r.ReadBoolean(),
+                SteerKeysHeld = r.ReadBoolean(),
+                PadConnected = r.ReadBoolean(),
+                PadName = r.ReadString(),
+                PointerSeen = r.ReadBoolean(),
+                LastPointer = new Vector2(r.ReadSingle(), r.ReadSingle()),
+                KeyFingerDown = r.ReadBoolean(),
+                LastKeySide = r.ReadSByte(),
             };
+            if (!Enum.IsDefined(start.LastDevice) || Math.Abs(start.LastKeySide) > 1)
+            {
+                throw new InvalidDataException();
+            }
+
             int storedCount = r.ReadInt32();
             if (storedCount < 0 || storedCount > 100_000 || (start.RandomIncrement & 1) == 0)
             {

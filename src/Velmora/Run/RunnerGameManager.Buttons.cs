@@ -80,22 +80,6 @@ public sealed partial class RunnerGameManager
         SetShown(SettingsPanel, true);
     }
 
-    /// <summary>
-    /// The desktop's Esc key: pauses a run whose pause button is showing, and resumes a paused one, as the
-    /// on-screen buttons would; elsewhere it does nothing.
-    /// </summary>
-    public void OnEscape()
-    {
-        if (pause && PauseSubPanel is { Active: true })
-        {
-            PLAY();
-        }
-        else if (GamePlay && PauseButton is { Active: true } && PauseButton.ActiveInHierarchy)
-        {
-            PAUSE();
-        }
-    }
-
     /// <summary>The retry lead-in: after the wait the run display shows; the crash wait then starts the ball.</summary>
     private IEnumerator<Wait> RestartGame(float waitTime)
     {

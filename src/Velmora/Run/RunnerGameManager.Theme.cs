@@ -102,5 +102,6 @@ public sealed partial class RunnerGameManager
 
         CurrentScene.Fog.Color = c;
         CurrentScene.Fog.Enabled = true;
+        Theme.FocusRingLook.Apply(Game.Focus, night);
     }
 }

@@ -87,9 +87,11 @@ public sealed partial class RunnerGameManager : Behaviour
         FindBallDisplay();
     }
 
-    /// <summary>The no-internet notice, the theme buttons and the ball display, every frame.</summary>
+    /// <summary>Whether the keys steer, the no-internet notice, the theme buttons and the ball display, every frame.</summary>
     public override void OnFrame()
     {
+        // In a run the arrows, the D-pad and the stick steer; on the panels they move the focus.
+        Game.Focus.KeysSteer = GamePlay && !GameOver && !pause;
         ShowNetworkNotice();
         ShowSaveNotice();
         ShowThemeButtons();

@@ -38,7 +38,8 @@ public static class AdsSceneBuilder
         Partner(root, "LiveQuiz", 900f, SpriteShape.Star, Palette.Orange, "LIVE QUIZ", "Quick questions, live every day", "PLAY QUIZ", page.Qureka_btn_click);
 
         var skip = new Vector2(560f, 170f);
-        UiKit.Button(root, "SkipButton", "SKIP", new Vector2((Canvas.Width - skip.X) * 0.5f, 1400f), skip, Palette.Green, page.SkipBtn, SpriteShape.ArrowRight, 84f);
+        UiKit.Button(root, "SkipButton", "SKIP", new Vector2((Canvas.Width - skip.X) * 0.5f, 1400f), skip, Palette.Green, page.SkipBtn, SpriteShape.ArrowRight, 84f)
+            .Shortcut = ButtonShortcut.Confirm;
         UiKit.Label(root, "AdsSkipHint", "Skip to start rolling", new Vector2(0f, 1585f), new Vector2(Canvas.Width, 70f), 42f, Palette.InkSoft);
         // Between the quiz card and SKIP, clear of the banner along the bottom.
         NoticeLayout.Build(canvas, 1286f);

@@ -194,7 +194,8 @@ public static class BallCollectionLayout
         UiKit.Panel(canvas, "BallHeaderShade", new Vector2(0f, HeaderBottom - 4f), new Vector2(Canvas.Width, 14f), Shade, 0f, blocksTouches: false);
         Panel header = UiKit.Panel(canvas, "BallHeader", Vector2.Zero, new Vector2(Canvas.Width, HeaderBottom), Palette.Title, 0f);
         SceneObject h = header.Owner;
-        UiKit.IconButton(h, "BallBackButton", SpriteShape.ArrowLeft, new Vector2(36f, 48f), 132f, Palette.Orange, rgm.SELECT_BALL_BACK);
+        UiKit.IconButton(h, "BallBackButton", SpriteShape.ArrowLeft, new Vector2(36f, 48f), 132f, Palette.Orange, rgm.SELECT_BALL_BACK)
+            .Shortcut = ButtonShortcut.Back;
         UiKit.Label(h, "BallTitle", "BALLS", new Vector2(0f, 40f), new Vector2(Canvas.Width, 150f), 116f, Color.White, shadow: Palette.TextShadow);
         UiKit.Label(h, "BallHint", "TAP A BALL TO ROLL WITH IT", new Vector2(0f, 220f), new Vector2(Canvas.Width, 80f), 44f, Color.Hex("#E6DDFF"));
 

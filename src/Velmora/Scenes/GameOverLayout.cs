@@ -41,7 +41,8 @@ public static class GameOverLayout
         UiKit.Button(c, "ContinueButton", "CONTINUE", new Vector2(60f, 830f), wide, Palette.Purple, score.CONTINUE_GAME, SpriteShape.Play, 72f);
         UiKit.WideLabel(card, "ContinueHint", "WATCH A SHORT VIDEO FOR ONE MORE HEART", 994f, 50f, 34f, Palette.InkSoft);
         var third = new Vector2((rowWidth - 60f) / 3f, 150f);
-        UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1070f), third, Palette.Orange, rgm.RETRY, fontSize: 56f);
+        UiKit.Button(c, "GameOverRetryButton", "RETRY", new Vector2(60f, 1070f), third, Palette.Orange, rgm.RETRY, fontSize: 56f)
+            .Shortcut = ButtonShortcut.Confirm;
         UiKit.Button(c, "GameOverMenuButton", "MENU", new Vector2(90f + third.X, 1070f), third, Palette.Blue, rgm.MAIN_MENU, fontSize: 56f);
         BallCollectionLayout.OpenButton(c, "GameOverBallsButton", new Vector2(120f + 2f * third.X, 1070f), third, rgm.SELECT_BALL_GAME_OVER);
         OutboundButtons.Row(c, "GameOver", new Vector2(60f, 1250f), rowWidth, rgm);
@@ -59,6 +60,10 @@ public static class GameOverLayout
         panel.Add(new Replay.ReplaySpot { Build = spot => ReplayLayout.GameOver(c, spot) });
         panel.Active = false;
         rgm.GameOverPanel = panel;
+        if (rgm.Owner.Get<FrontEnd.DeviceHints>() is { } hints)
+        {
+            hints.GameOverCard = card;
+        }
         rgm.GO_SunButton = sun.Owner;
         rgm.GO_StarMoonButton = moon.Owner;
         rsm.GameoverPanel = panel;

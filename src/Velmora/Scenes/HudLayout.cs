@@ -32,6 +32,8 @@ public static class HudLayout
         Label diamonds = UiKit.Counter(menu, "Diamonds", SpriteShape.Diamond, Palette.Diamond, new Vector2(36f, 256f));
 
         Button pause = UiKit.IconButton(canvas, "PauseButton", SpriteShape.Pause, new Vector2(Canvas.Width - 36f - 132f, 48f), 132f, Palette.Orange, rgm.PAUSE);
+        // Esc and the pad's B and Start pause a run as this button does.
+        pause.Shortcut = ButtonShortcut.Back | ButtonShortcut.Pause;
         pause.Owner.Active = false;
 
         rgm.MenuItem = menu;

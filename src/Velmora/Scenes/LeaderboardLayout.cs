@@ -34,7 +34,8 @@ public static class LeaderboardLayout
 
         view.Empty = UiKit.WideLabel(card, "LeaderboardEmpty", "NO SCORES YET - PLAY A RUN!", 600f, 80f, 46f, Palette.InkSoft).Owner;
         var close = new Vector2(440f, 140f);
-        UiKit.Button(card.Owner, "LeaderboardCloseButton", "CLOSE", new Vector2((size.X - close.X) * 0.5f, 1220f), close, Palette.Blue, view.CloseLeaderboard, fontSize: 64f);
+        UiKit.Button(card.Owner, "LeaderboardCloseButton", "CLOSE", new Vector2((size.X - close.X) * 0.5f, 1220f), close, Palette.Blue, view.CloseLeaderboard, fontSize: 64f)
+            .Shortcut = ButtonShortcut.Back;
         // Laid the first time the panel opens, under the card.
         panel.Add(new Replay.ReplaySpot { Build = spot => ReplayLayout.Leaderboard(panel, spot, 260f + size.Y) });
         panel.Active = false;

@@ -17,10 +17,15 @@ public static class PauseLayout
         UiKit.WideLabel(card, "PauseTitle", "PAUSED", 50f, 130f, 110f, Palette.Ink);
         var button = new Vector2(600f, 150f);
         float x = (size.X - button.X) * 0.5f;
-        UiKit.Button(card.Owner, "ResumeButton", "RESUME", new Vector2(x, 260f), button, Palette.Green, rgm.PLAY, SpriteShape.Play, 72f);
+        UiKit.Button(card.Owner, "ResumeButton", "RESUME", new Vector2(x, 260f), button, Palette.Green, rgm.PLAY, SpriteShape.Play, 72f)
+            .Shortcut = ButtonShortcut.Back | ButtonShortcut.Pause;
         UiKit.Button(card.Owner, "PauseRetryButton", "RETRY", new Vector2(x, 450f), button, Palette.Orange, rgm.RETRY, fontSize: 68f);
         UiKit.Button(card.Owner, "PauseMenuButton", "MAIN MENU", new Vector2(x, 640f), button, Palette.Blue, rgm.MAIN_MENU, fontSize: 68f);
         panel.Active = false;
         rgm.PauseSubPanel = panel;
+        if (rgm.Owner.Get<FrontEnd.DeviceHints>() is { } hints)
+        {
+            hints.PauseCard = card;
+        }
     }
 }

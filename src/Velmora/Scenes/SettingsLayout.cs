@@ -26,7 +26,8 @@ public static class SettingsLayout
 
         var button = new Vector2(SliderWidth, 140f);
         UiKit.Button(card.Owner, "MoreGamesButton", "MORE GAMES", new Vector2(SliderLeft, 660f), button, Palette.Green, sliders.MoreGames, SpriteShape.Play, 60f);
-        UiKit.Button(card.Owner, "SettingsBackButton", "BACK", new Vector2(SliderLeft, 830f), button, Palette.Blue, sliders.SettingsBack, SpriteShape.ArrowLeft, 60f);
+        UiKit.Button(card.Owner, "SettingsBackButton", "BACK", new Vector2(SliderLeft, 830f), button, Palette.Blue, sliders.SettingsBack, SpriteShape.ArrowLeft, 60f)
+            .Shortcut = ButtonShortcut.Back;
         panel.Active = false;
         rgm.SettingsPanel = panel;
     }

@@ -22,7 +22,8 @@ public static class StartLayout
         UiKit.Label(root, "Tagline", "ROLL - DODGE - COLLECT", new Vector2(0f, 440f), new Vector2(Canvas.Width, 70f), 50f, Palette.ScoreText, shadow: Palette.TextShadow);
 
         var playSize = new Vector2(520f, 190f);
-        UiKit.Button(root, "PlayButton", "PLAY", new Vector2((Canvas.Width - playSize.X) * 0.5f, 820f), playSize, Palette.Green, rgm.PLAY, SpriteShape.Play, 100f);
+        UiKit.Button(root, "PlayButton", "PLAY", new Vector2((Canvas.Width - playSize.X) * 0.5f, 820f), playSize, Palette.Green, rgm.PLAY, SpriteShape.Play, 100f)
+            .Shortcut = ButtonShortcut.Confirm;
         // Beside the ball, which rests just below PLAY.
         BallCollectionLayout.OpenButton(root, "BallsButton", new Vector2(48f, 1060f), new Vector2(330f, 116f), rgm.SELECT_BALL_GAME_PLAY);
 
@@ -37,7 +38,8 @@ public static class StartLayout
             new Keyframe(2.8f, Vector3.Zero))));
         var hintSize = new Vector2(640f, 84f);
         Panel hint = UiKit.Panel(root, "HandHint", new Vector2((Canvas.Width - hintSize.X) * 0.5f, 1346f), hintSize, Palette.Pill, 42f, blocksTouches: false, border: Palette.PillEdge);
-        UiKit.Label(hint.Owner, "HandHintText", "HOLD AND DRAG TO STEER", Vector2.Zero, hintSize, 44f, Palette.Ink);
+        Label hintText = UiKit.Label(hint.Owner, "HandHintText", FrontEnd.DeviceHints.PointerSteer, Vector2.Zero, hintSize, 44f, Palette.Ink);
+        hintText.ShrinkToFit = true;
 
         SceneObject chooser = Difficulty(root, rgm);
 
@@ -48,6 +50,7 @@ public static class StartLayout
         sun.Owner.Active = false;
         moon.Owner.Active = false;
 
+        rgm.Owner.Add(new FrontEnd.DeviceHints { StartHint = hintText });
         rgm.GamePlayPanel = root;
         rgm.HandAnim = hand.Owner;
         rgm.RunnerGameMode = chooser;

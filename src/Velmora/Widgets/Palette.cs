@@ -36,6 +36,12 @@ public static class Palette
     public static Color Title => Color.Hex("#7B4DFF");
     public static Color ScoreText => Color.Hex("#FF8A00");
 
+    /// <summary>The focus ring on the day look's white and sky: near-black ink, edged in the night colour.</summary>
+    public static Color FocusRingDay => Color.Hex("#14122B");
+
+    /// <summary>The focus ring on the night look's black: bright yellow, edged in the day colour.</summary>
+    public static Color FocusRingNight => Color.Hex("#FFE14D");
+
     public static Color Green => Color.Hex("#34C759");
     public static Color Orange => Color.Hex("#FF9F1C");
     public static Color Red => Color.Hex("#FF4D6D");

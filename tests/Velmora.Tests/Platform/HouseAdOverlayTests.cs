@@ -1,4 +1,5 @@
 using Velmora.Ads;
+using Velmora.Engine.Input;
 using Velmora.Engine.Scenes;
 using Velmora.Engine.Ui;
 using Velmora.Platform.Ads;
@@ -183,14 +184,15 @@ public sealed class HouseAdOverlayTests
         f.Play();
         f.Click("PauseButton");
         f.Step();
-        VelmoraApp.Escape(f.Game);
+        f.Host.Keys.Tap(Key.Escape);
         f.Step(2);
         Assert.True(f.Game.Covered);
         Assert.True(f.RGM.pause);
 
         f.RunUnscaled(3.1);
-        VelmoraApp.Escape(f.Game);
-        f.Step();
+        f.Host.Keys.Tap(Key.Escape);
+        // The key is read in the frame's input; the ad closes between that frame and the next.
+        f.Step(2);
         Assert.False(f.Game.Covered);
         Assert.True(f.RGM.pause);
     }

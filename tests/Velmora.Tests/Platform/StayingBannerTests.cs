@@ -8,6 +8,7 @@ using Velmora.Platform.Ads;
 using Velmora.Run;
 using Velmora.Tests.Collection;
 using Velmora.Tests.Scenes;
+using Velmora.Tests.Ui;
 
 namespace Velmora.Tests.Platform;
 
@@ -65,6 +66,37 @@ public sealed class StayingBannerTests
         Assert.Equal(closed + 1, f.LogCount("HandleAdClosed event received"));
         // Already in the game: the banner's PLAY takes the player nowhere else.
         Assert.Same(playing, f.Scene);
+        GC.KeepAlive(view);
+    }
+
+    [Fact]
+    public void KeysUnderTheBanner_RingTheGamesButtonsInTheBand_AndTheBannersOnTheScreen_InOneOrderOfTheScreen()
+    {
+        using var f = InTheGameWithTheBanner(out IBannerView view);
+        f.Keys("down");
+        Button play = f.Button("PlayButton");
+        Assert.Same(play, f.Game.Focus.FocusedWidget);
+        // In the game's own canvas pixels: the painter scales it into the band with what it rings.
+        Assert.True(f.Game.Focus.TryGetRing(out Vector2 at, out Vector2 size, out bool onScreen));
+        Assert.Equal((play.CanvasPosition, play.Size, false), (at, size, onScreen));
+
+        var order = new List<UiElement>();
+        for (int i = 0; i < 40 && !order.Contains(f.Game.Focus.FocusedWidget!); i++)
+        {
+            order.Add(f.Game.Focus.FocusedWidget!);
+            f.Keys("tab");
+        }
+
+        UiElement banner = f.Button("HouseBannerPlay");
+        Assert.Contains(banner, order);
+        f.Keys(string.Concat(Enumerable.Repeat("tab ", order.Count + order.IndexOf(banner) - order.IndexOf(f.Game.Focus.FocusedWidget!))));
+        Assert.Same(banner, f.Game.Focus.FocusedWidget);
+        Assert.True(f.Game.Focus.TryGetRing(out at, out _, out onScreen));
+        Assert.Equal((banner.CanvasPosition, true), (at, onScreen));
+        // The strip is the screen's bottom: its PLAY comes last, and Tab goes on from it to the top of the game.
+        f.Keys("tab");
+        float next = f.Game.Focus.FocusedWidget!.ScreenCenter(f.Game.Viewport).Y;
+        Assert.All(order, w => Assert.InRange(w.ScreenCenter(f.Game.Viewport).Y, next, banner.ScreenCenter(f.Game.Viewport).Y));
         GC.KeepAlive(view);
     }
 

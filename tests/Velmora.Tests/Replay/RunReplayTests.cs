@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Desktop;
 using Velmora.Engine;
 using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
 using Velmora.Engine.Replays;
 using Velmora.Engine.Settings;
 using Velmora.Engine.Ui;
@@ -52,31 +53,71 @@ public sealed class RunReplayTests
         _ => [1f / 60f, 1f / 144f, 1f / 30f, 0.05f, 1f / 60f, 0.5f, 1f / 90f, 0.013f],
     };
 
-    /// <summary>Plays PLAY, then steers left and right until the run has ended or the time is up; the ball's path per frame.</summary>
-    private static List<Vector3> PlayScripted(RecordedGame g, float[] times, double seconds, bool pressPlay = true)
+    /// <summary>
+    /// Plays PLAY, then steers left and right until the run has ended or the time is up; the ball's path per frame.
+    /// With <paramref name="by"/> "keys" PLAY is reached by Tab and Enter and the arrows are held; with "stick" a
+    /// plugged-in pad's D-pad and A press PLAY and its stick steers, part way and to the rim.
+    /// </summary>
+    private static List<Vector3> PlayScripted(RecordedGame g, float[] times, double seconds, bool pressPlay = true, string by = "touch")
     {
         var path = new List<Vector3>();
         int frame = 0;
         bool played = !pressPlay;
+        bool navigated = false;
+        ScriptedKeys keys = g.Host.Keys;
+        if (by == "stick" && keys.PadName == null)
+        {
+            keys.Connect("Velmora test pad");
+        }
+
         while (g.Game.Clock.UnscaledTime < seconds)
         {
             double t = g.Game.Clock.UnscaledTime;
             if (!played && t > 1.0)
             {
-                played = true;
-                g.Host.Touch.Tap(ButtonNamed(g.Game, "PlayButton").CanvasCenter);
+                if (by == "touch")
+                {
+                    played = true;
+                    g.Host.Touch.Tap(ButtonNamed(g.Game, "PlayButton").CanvasCenter);
+                }
+                else if (!navigated)
+                {
+                    // The first navigation key brings the ring up; the press comes a frame later.
+                    navigated = true;
+                    Tap(keys, by, Key.Tab, PadButton.Down);
+                }
+                else
+                {
+                    played = true;
+                    Tap(keys, by, Key.Enter, PadButton.A);
+                }
             }
             else if (played)
             {
                 // Held at one edge for 1.3 s, then the other, lifted now and then.
                 int phase = (int)(t / 1.3);
-                if (phase % 4 == 3)
+                bool lifted = phase % 4 == 3;
+                bool left = phase % 2 == 0;
+                switch (by)
                 {
-                    g.Host.Touch.Release();
-                }
-                else
-                {
-                    g.Host.Touch.Press(new Vector2(phase % 2 == 0 ? 150f : 930f, 1300f + (float)(t % 1.0) * 40f));
+                    case "keys":
+                        Hold(keys, Key.Left, !lifted && left);
+                        Hold(keys, Key.Right, !lifted && !left);
+                        break;
+                    case "stick":
+                        keys.SetStick(lifted ? Vector2.Zero : new Vector2(left ? -0.7f : 1f, 0.1f));
+                        break;
+                    default:
+                        if (lifted)
+                        {
+                            g.Host.Touch.Release();
+                        }
+                        else
+                        {
+                            g.Host.Touch.Press(new Vector2(left ? 150f : 930f, 1300f + (float)(t % 1.0) * 40f));
+                        }
+
+                        break;
                 }
             }
 
@@ -87,6 +128,30 @@ public sealed class RunReplayTests
         return path;
     }
 
+    private static void Tap(ScriptedKeys keys, string by, Key key, PadButton button)
+    {
+        if (by == "stick")
+        {
+            keys.Tap(button);
+        }
+        else
+        {
+            keys.Tap(key);
+        }
+    }
+
+    private static void Hold(ScriptedKeys keys, Key key, bool down)
+    {
+        if (down)
+        {
+            keys.Press(key);
+        }
+        else
+        {
+            keys.Release(key);
+        }
+    }
+
     [Theory]
     [InlineData("10")]
     [InlineData("60")]
@@ -94,7 +159,12 @@ public sealed class RunReplayTests
     [InlineData("mixed")]
     // Recorded with a banner along the bottom, watched without one: the touches are the game's, not the screen's.
     [InlineData("60", true)]
-    public void RecordedRun_PlayedBackInAFreshGame_FollowsTheSamePathAndEndsTheSame(string pattern, bool bannerUp = false)
+    // Steered by held arrow keys, and by a gamepad's stick; the run before was started by keys or the pad too.
+    [InlineData("60", false, "keys")]
+    [InlineData("mixed", false, "keys")]
+    [InlineData("60", false, "stick")]
+    [InlineData("mixed", true, "stick")]
+    public void RecordedRun_PlayedBackInAFreshGame_FollowsTheSamePathAndEndsTheSame(string pattern, bool bannerUp = false, string by = "touch")
     {
         RunReplay replay;
         List<Vector3> recorded;
@@ -107,9 +177,9 @@ public sealed class RunReplayTests
 
             // A first run, left after a few seconds as RETRY leaves it (a load at the end of a frame), so the run
             // recorded begins mid-session: the clock, the fixed-step remainder and the random numbers are well on.
-            PlayScripted(g, FrameTimes(pattern), 6.0);
+            PlayScripted(g, FrameTimes(pattern), 6.0, by: by);
             g.Game.Scenes.Load(RunnerGameManager.GamePlaySceneName);
-            recorded = PlayScripted(g, FrameTimes(pattern), 46.0, pressPlay: false);
+            recorded = PlayScripted(g, FrameTimes(pattern), 46.0, pressPlay: false, by: by);
             // The first frame is the old run's last (the load comes at its end).
             recorded.RemoveAt(0);
             g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
@@ -136,6 +206,8 @@ public sealed class RunReplayTests
         Assert.Equal(replay.Hearts, score.HeartValue);
         Assert.True(played.Matches);
         Assert.True(replay.Score > 1f);
+        // The ball went to both sides, so the steering (by whatever device) was played back, not just the start.
+        Assert.True(recorded.Min(p => p.X) < -1f && recorded.Max(p => p.X) > 1f);
 
         // Played out, the picture holds: the host's time runs on, the run's does not.
         Vector3 last = recorded[replay.Frames - 1];
@@ -146,6 +218,141 @@ public sealed class RunReplayTests
 
         Assert.Equal(last, played.Game.Scene.Find<RunnerGameManager>()!.Balls[0].Position);
         Assert.Equal(replay.Score, score.ScoreValue);
+    }
+
+    /// <summary>
+    /// What a frame of a run played by keys or a pad left: the ball, the pause, the ring and what it rings (an ad in
+    /// front is the platform's, which a replay shows only as covered frames).
+    /// </summary>
+    private static (Vector3 Ball, bool Paused, bool Ring, string? Focused) Seen(Game game)
+    {
+        RunnerGameManager rgm = game.Scene.Find<RunnerGameManager>()!;
+        return (rgm.Balls[0].Position, rgm.pause, game.Focus.Visible, game.Covered ? "(an ad)" : game.Focus.FocusedWidget?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("stick")]
+    public void RunNavigatedAndPausedByKeysOrPad_PlaysBackTheSameRingPausesAndPath(string by)
+    {
+        RunReplay replay;
+        var recorded = new List<(Vector3 Ball, bool Paused, bool Ring, string? Focused)>();
+        int resumed = int.MaxValue;
+        bool pad = by == "stick";
+        using (var g = new RecordedGame())
+        {
+            ScriptedKeys keys = g.Host.Keys;
+            if (pad)
+            {
+                // Plugged in before the run's scene loads, so the run begins with it.
+                keys.Connect("Velmora test pad");
+                g.Host.Step();
+                g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            }
+
+            RunnerGameManager rgm = g.Game.Scene.Find<RunnerGameManager>()!;
+            for (int frame = 0; frame < 1500; frame++)
+            {
+                switch (frame)
+                {
+                    case 60:
+                        Tap(keys, by, Key.Down, PadButton.Down);
+                        break;
+                    case 61:
+                        Tap(keys, by, Key.Enter, PadButton.A);
+                        break;
+                    case 300:
+                        // Pause from the run, move the ring on the pause card, go back into the run.
+                        Tap(keys, by, Key.Escape, PadButton.Start);
+                        break;
+                    case 360:
+                        Tap(keys, by, Key.Tab, PadButton.Down);
+                        break;
+                    case >= 420 when frame % 30 == 0 && rgm.pause:
+                        // Back closes the pause's ad once it offers its close, then resumes the run.
+                        Tap(keys, by, Key.Escape, PadButton.B);
+                        break;
+                    case >= 420 when resumed == int.MaxValue && !rgm.pause:
+                        resumed = frame;
+                        break;
+                }
+
+                bool right = frame is >= 180 and < 300;
+                bool left = frame >= resumed + 20 && frame < resumed + 300;
+                if (pad)
+                {
+                    keys.SetStick(new Vector2(right ? 1f : left ? -0.6f : 0f, 0f));
+                }
+                else
+                {
+                    Hold(keys, Key.Right, right);
+                    Hold(keys, Key.Left, left);
+                }
+
+                g.Game.Frame(1f / 60f);
+                recorded.Add(Seen(g.Game));
+            }
+
+            Assert.Contains(recorded, f => f.Paused && f.Ring && f.Focused is not null and not "(an ad)");
+            Assert.True(resumed < 1100);
+            Assert.False(recorded[^1].Paused);
+            g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            replay = RunReplay.Parse(g.Recorder.Files.Last!.ToBytes(), out string? problem)!;
+            Assert.Null(problem);
+        }
+
+        // Kept up to the crash that ended it, if one did.
+        Assert.True(replay.Frames > resumed + 100 && replay.Frames <= recorded.Count);
+        var log = new Log { ToConsole = false };
+        var lines = new List<string>();
+        log.AddSink(lines.Add);
+        using ReplayGame played = ReplayGame.Start(replay, log);
+        for (int i = 0; i < replay.Frames; i++)
+        {
+            played.Game.Frame(0f);
+            Assert.Equal(recorded[i], Seen(played.Game));
+        }
+
+        Assert.True(played.Matches, played.Summary());
+        // The pad was plugged in when the run began: the replay does not plug it in again.
+        Assert.Equal(pad, replay.Start.PadConnected);
+        Assert.DoesNotContain(lines, l => l.StartsWith("gamepad", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Tape_KeepsKeysAndPad_OnlyWhenTheyChangeOrArePressed()
+    {
+        var tape = new FrameTape();
+        var keys = new KeyPadState();
+        var frame = new ReplayFrame { FrameTime = 1f / 60f, Touch = new TouchState(false, new Vector2(5f, 6f), false, false) };
+        tape.Append(frame, keys);
+        int first = tape.Bytes.Length;
+        tape.Append(frame, keys);
+        // Nothing new: the frame is its flags byte alone.
+        Assert.Equal(first + 1, tape.Bytes.Length);
+
+        keys.BeginFrame();
+        keys.SetPad(true, "Velmora test pad");
+        keys.SetKey(Key.Right, true, presses: 2, repeats: 1);
+        keys.SetPadButton(PadButton.A, true, presses: 1);
+        keys.SetStick(new Vector2(0.5f, -0.25f));
+        tape.Append(frame, keys);
+        keys.BeginFrame();
+        tape.Append(frame, keys);
+
+        var reader = new FrameTape.Reader(tape.Bytes.ToArray());
+        var read = new KeyPadState();
+        Assert.True(reader.TryNext(out _, read));
+        Assert.True(reader.TryNext(out _, read));
+        Assert.False(read.PadConnected);
+        Assert.True(reader.TryNext(out _, read));
+        Assert.Equal(("Velmora test pad", true, 2, 3, true, 1), (read.PadName, read.Held(Key.Right), read.Presses(Key.Right), read.Steps(Key.Right), read.Held(PadButton.A), read.Presses(PadButton.A)));
+        Assert.Equal(new Vector2(0.5f, -0.25f), read.Stick);
+        Assert.True(read.AnyKeyPressed && read.AnyPadPressed);
+        // The presses were that frame's; what is held stays.
+        Assert.True(reader.TryNext(out _, read));
+        Assert.Equal((true, 0, true, 0, false), (read.Held(Key.Right), read.Presses(Key.Right), read.Held(PadButton.A), read.Presses(PadButton.A), read.AnyKeyPressed));
+        Assert.True(reader.AtEnd);
     }
 
     [Fact]
@@ -298,7 +505,7 @@ public sealed class RunReplayTests
         for (int i = 0; i < 5000; i++)
         {
             tap.FrameStarting(g.Game, ref dt);
-            tap.Touched(frame with { Position = new Vector2(i, 200f) });
+            tap.Touched(frame with { Position = new Vector2(i, 200f) }, g.Game.Keys);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -1,5 +1,6 @@
 using Velmora.Ads;
 using Velmora.Engine.Animation;
+using Velmora.Engine.Input;
 using Velmora.Run;
 using Velmora.Tests.Scenes;
 
@@ -240,18 +241,18 @@ public sealed class RunnerGameManagerTests
     public void Escape_PausesARun_AndResumesIt_ButNotOnTheStartPanel()
     {
         using var f = new GamePlayFixture();
-        f.RGM.OnEscape();
+        f.Host.Keys.Tap(Key.Escape);
         f.Step();
         Assert.False(f.RGM.pause);
         Assert.True(f.Shown("GamePlayPanel"));
 
         f.Play();
-        f.RGM.OnEscape();
+        f.Host.Keys.Tap(Key.Escape);
         f.Step();
         Assert.True(f.RGM.pause);
         Assert.True(f.Shown("PauseSubPanel"));
 
-        f.RGM.OnEscape();
+        f.Host.Keys.Tap(Key.Escape);
         f.Step();
         Assert.False(f.RGM.pause);
         Assert.Equal(25f, f.RSM.SpeedManager);

@@ -20,13 +20,11 @@ public class RaylibRendererTests
     [Fact]
     public void BatchedDrawing_ShowsTheSamePictureAsOneDrawPerMesh()
     {
-        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
         string dir = Directory.CreateTempSubdirectory("velmora-batch-").FullName;
         try
         {
-            string[] batched = Screenshots(xvfbRun!, dir, "batched");
-            string[] single = Screenshots(xvfbRun!, dir, "single", "--unbatched");
+            string[] batched = Screenshots(dir, "batched");
+            string[] single = Screenshots(dir, "single", "--unbatched");
 
             for (int i = 0; i < Moments.Length; i++)
             {
@@ -49,12 +47,12 @@ public class RaylibRendererTests
     }
 
     /// <summary>One seeded, fixed-step window run that saves a screenshot at each moment; gives their paths.</summary>
-    private static string[] Screenshots(string xvfbRun, string dir, string name, params string[] extra)
+    private static string[] Screenshots(string dir, string name, params string[] extra)
     {
         string data = Path.Combine(dir, name);
         var args = new List<string>
         {
-            "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(),
+            "dotnet", DesktopProcess.Dll(),
             "--scene", "RunnerGamePlay", "--autoplay", "--seed", "7", "--fps", "60",
             "--seconds", Moments[^1], "--data-dir", data,
         };
@@ -66,7 +64,7 @@ public class RaylibRendererTests
 
         args.AddRange(extra);
 
-        DesktopProcess.Result run = DesktopProcess.Run(xvfbRun, args.ToArray(), DesktopProcess.RepoRoot(), ExitTimeout);
+        DesktopProcess.Result run = VirtualDisplay.Run(args.ToArray(), ExitTimeout);
 
         Assert.True(run.ExitCode == 0, "the " + name + " window run exited with " + run.ExitCode + "\n" + run.Output);
         foreach (string shot in shots)

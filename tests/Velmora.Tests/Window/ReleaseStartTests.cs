@@ -69,16 +69,12 @@ public class ReleaseStartTests
     [Fact]
     public void WindowStart_WithoutOpenGl33_SaysSoOnceAndExitsWithSeven()
     {
-        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
         string dir = Directory.CreateTempSubdirectory("velmora-nogl-").FullName;
         try
         {
             // Mesa then offers OpenGL 2.1 only, as an old driver would.
-            DesktopProcess.Result run = DesktopProcess.Run(
-                xvfbRun!,
-                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(), "--seconds", "1", "--data-dir", dir },
-                DesktopProcess.RepoRoot(),
+            DesktopProcess.Result run = VirtualDisplay.Run(
+                new[] { "dotnet", DesktopProcess.Dll(), "--seconds", "1", "--data-dir", dir },
                 Timeout,
                 new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
 

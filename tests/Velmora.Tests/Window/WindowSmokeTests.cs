@@ -9,18 +9,14 @@ public class WindowSmokeTests
     [Fact]
     public void WindowRun_WithScreenshot_ExitsCleanlyAndSavesAPicture()
     {
-        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
         string desktopDll = DesktopProcess.Dll();
         string dir = Directory.CreateTempSubdirectory("velmora-window-").FullName;
         try
         {
             string shot = Path.Combine(dir, "shot.png");
 
-            DesktopProcess.Result run = DesktopProcess.Run(
-                xvfbRun!,
-                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--seconds", "1.5", "--screenshot", "1", shot, "--data-dir", dir },
-                DesktopProcess.RepoRoot(),
+            DesktopProcess.Result run = VirtualDisplay.Run(
+                new[] { "dotnet", desktopDll, "--seconds", "1.5", "--screenshot", "1", shot, "--data-dir", dir },
                 ExitTimeout);
 
             Assert.True(run.ExitCode == 0, "the window run exited with " + run.ExitCode + "\n" + run.Output);
@@ -40,8 +36,6 @@ public class WindowSmokeTests
     [Fact]
     public void WindowRun_TakesEveryScreenshotAndFrameDump_AndExitsWithFourWhenOneCannotBeWritten()
     {
-        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
         string dir = Directory.CreateTempSubdirectory("velmora-shots-").FullName;
         try
         {
@@ -51,15 +45,13 @@ public class WindowSmokeTests
             string dump = Path.Combine(dir, "frame.vfd");
             const string unwritableDump = "/proc/velmora-frame.vfd";
 
-            DesktopProcess.Result run = DesktopProcess.Run(
-                xvfbRun!,
+            DesktopProcess.Result run = VirtualDisplay.Run(
                 new[]
                 {
-                    "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.Dll(), "--seconds", "1.2",
+                    "dotnet", DesktopProcess.Dll(), "--seconds", "1.2",
                     "--screenshot", "1", late, "--screenshot", "0.5", early, "--screenshot", "0.8", unwritable, "--data-dir", dir,
                     "--dump-frame", "0.5", dump, "--dump-frame", "0.7", unwritableDump,
                 },
-                DesktopProcess.RepoRoot(),
                 ExitTimeout);
 
             string log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
@@ -145,8 +137,6 @@ public class WindowSmokeTests
     [Fact]
     public void RunFrame_ShowsFloorDownToTheBottomOfThePicture_AndRaylibSpeaksThroughTheGameLog()
     {
-        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Debian's xvfb and xauth packages (the CI script does).");
         string desktopDll = DesktopProcess.Dll();
         string dir = Directory.CreateTempSubdirectory("velmora-window-").FullName;
         try
@@ -157,10 +147,8 @@ public class WindowSmokeTests
             // A folder where the second picture should go makes raylib's file writer complain.
             string blocked = Directory.CreateDirectory(Path.Combine(dir, "blocked.png")).FullName;
 
-            DesktopProcess.Result run = DesktopProcess.Run(
-                xvfbRun!,
-                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--scene", "RunnerGamePlay", "--input", script, "--seconds", "2.2", "--screenshot", "1.6", shot, "--data-dir", dir },
-                DesktopProcess.RepoRoot(),
+            DesktopProcess.Result run = VirtualDisplay.Run(
+                new[] { "dotnet", desktopDll, "--scene", "RunnerGamePlay", "--input", script, "--seconds", "2.2", "--screenshot", "1.6", shot, "--data-dir", dir },
                 ExitTimeout);
             Assert.True(File.Exists(shot), "no screenshot was saved\n" + run.Output);
 
@@ -179,10 +167,8 @@ public class WindowSmokeTests
 
             Assert.True(white < all / 4, $"{white * 100 / all} % of the lower third is blank white");
 
-            DesktopProcess.Result failing = DesktopProcess.Run(
-                xvfbRun!,
-                new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", desktopDll, "--seconds", "0.6", "--screenshot", "0.3", blocked, "--data-dir", dir },
-                DesktopProcess.RepoRoot(),
+            DesktopProcess.Result failing = VirtualDisplay.Run(
+                new[] { "dotnet", desktopDll, "--seconds", "0.6", "--screenshot", "0.3", blocked, "--data-dir", dir },
                 ExitTimeout);
             Assert.DoesNotContain(failing.Output.Split('\n'), static l => l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
             Assert.Contains("raylib warning: FILEIO:", File.ReadAllText(Path.Combine(dir, "velmora.log")), StringComparison.Ordinal);

@@ -53,6 +53,7 @@ public static class HouseAdLayout
         Panel bar = UiKit.Panel(track.Owner, "RewardedBar", Vector2.Zero, new Vector2(0f, 40f), Palette.Gold, 20f, blocksTouches: false);
         Label hint = UiKit.Label(rewarded, "RewardedHint", WatchHint, new Vector2(0f, 1600f), new Vector2(Canvas.Width, 90f), 46f, SoftText);
         Button rewardedClose = UiKit.Button(rewarded, "RewardedCloseButton", "CONTINUE RUN", new Vector2(165f, 1700f), new Vector2(750f, 170f), Palette.Green, () => { }, SpriteShape.Play, 72f);
+        rewardedClose.Shortcut = ButtonShortcut.Back;
 
         SceneObject open = UiKit.Group(backdrop.Owner, "HouseAppOpen");
         Button cont = AppOpen(open);
@@ -99,6 +100,8 @@ public static class HouseAdLayout
     {
         Button b = UiKit.Button(parent, name, "X", new Vector2(Canvas.Width - 40f - 110f, 50f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.22f), () => { }, fontSize: 60f);
         b.CornerRadius = 55f;
+        // The ad's back key closes it as its shown close does (a rewarded ad's early close earns nothing).
+        b.Shortcut = ButtonShortcut.Back;
         return b;
     }
 
@@ -136,6 +139,8 @@ public static class HouseAdLayout
         Panel mark = UiKit.Panel(bar.Owner, "AppOpenAdMark", new Vector2(40f, 30f), new Vector2(96f, 60f), Palette.Gold, 16f, blocksTouches: false);
         UiKit.Label(mark.Owner, "AppOpenAdMarkText", "AD", Vector2.Zero, mark.Size, 40f, Palette.Ink);
         UiKit.Label(bar.Owner, "AppOpenBarText", "Opening an ad-supported game", new Vector2(160f, 30f), new Vector2(860f, 60f), 38f, Palette.InkSoft, TextAlign.Left);
-        return UiKit.Button(bar.Owner, "AppOpenContinueButton", "CONTINUE TO VELMORA", new Vector2(60f, 110f), new Vector2(960f, 140f), Palette.Purple, () => { }, SpriteShape.Play, 60f);
+        Button b = UiKit.Button(bar.Owner, "AppOpenContinueButton", "CONTINUE TO VELMORA", new Vector2(60f, 110f), new Vector2(960f, 140f), Palette.Purple, () => { }, SpriteShape.Play, 60f);
+        b.Shortcut = ButtonShortcut.Back;
+        return b;
     }
 }
