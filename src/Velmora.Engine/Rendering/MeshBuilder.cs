@@ -6,7 +6,10 @@ namespace Velmora.Engine.Rendering;
 public static class MeshBuilder
 {
     /// <summary>A box of the given size; faces get flat normals.</summary>
-    public static Mesh Box(string name, Vector3 size, Color[]? faceColors = null)
+    public static Mesh Box(string name, Vector3 size, Color[]? faceColors = null) => Box(name, size, BoxFaces.All, faceColors);
+
+    /// <summary>A box with only some of its faces, for boxes whose other faces are always hidden where they stand.</summary>
+    public static Mesh Box(string name, Vector3 size, BoxFaces faces, Color[]? faceColors = null)
     {
         Vector3 h = size * 0.5f;
         var v = new List<Vector3>(24);
@@ -19,6 +22,11 @@ public static class MeshBuilder
         };
         for (int f = 0; f < 6; f++)
         {
+            if (((int)faces & (1 << f)) == 0)
+            {
+                continue;
+            }
+
             Vector3 nf = normals[f];
             // Two axes spanning the face, chosen so (u × w) points along the normal.
             Vector3 u = MathF.Abs(nf.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
@@ -341,4 +349,18 @@ public static class MeshBuilder
         idx.Add(b);
         idx.Add(c);
     }
+}
+
+/// <summary>The faces of a box, by the way each faces.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    PlusX = 1,
+    MinusX = 2,
+    PlusY = 4,
+    MinusY = 8,
+    PlusZ = 16,
+    MinusZ = 32,
+    All = 63,
 }

@@ -207,7 +207,9 @@ public sealed class TrackMeshes
         for (int i = 0; i < tiles; i++)
         {
             float z = -length * 0.5f + tile * (i + 0.5f);
-            parts.Add((MeshBuilder.Box("Tile", new Vector3(10.4f, 0.4f, tile)), Matrix4x4.CreateTranslation(0f, lift - 0.2f, z), i % 2 == 0 ? FloorTone : FloorShade));
+            // The camera stays above the floor and between the walls, which hide its sides; tiles meet end to end.
+            BoxFaces faces = BoxFaces.PlusY | (i == 0 ? BoxFaces.MinusZ : BoxFaces.None) | (i == tiles - 1 ? BoxFaces.PlusZ : BoxFaces.None);
+            parts.Add((MeshBuilder.Box("Tile", new Vector3(10.4f, 0.4f, tile), faces), Matrix4x4.CreateTranslation(0f, lift - 0.2f, z), i % 2 == 0 ? FloorTone : FloorShade));
         }
 
         return MeshBuilder.Combine(name, parts.ToArray());
@@ -216,7 +218,8 @@ public sealed class TrackMeshes
     private static Mesh LineMesh(string name, float length, float lift)
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>();
-        Mesh dash = MeshBuilder.Box("Dash", new Vector3(0.14f, 0.02f, DashLength));
+        // A dash's bottom lies on the floor, where nothing can see it.
+        Mesh dash = MeshBuilder.Box("Dash", new Vector3(0.14f, 0.02f, DashLength), BoxFaces.All & ~BoxFaces.MinusY);
         float[] xs = { -3f, -1f, 1f, 3f };
         for (float z = -length * 0.5f + DashLength * 0.5f + 1f; z + DashLength * 0.5f <= length * 0.5f; z += DashPeriod)
         {
@@ -233,15 +236,18 @@ public sealed class TrackMeshes
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>();
         const float block = 2.5f;
-        Mesh piece = MeshBuilder.Box("Kerb", new Vector3(0.5f, 0.05f, block));
+        var size = new Vector3(0.5f, 0.05f, block);
         var red = new Color(1f, 0.36f, 0.45f);
         int count = (int)(length / block);
         for (int i = 0; i < count; i++)
         {
             float z = -length * 0.5f + block * (i + 0.5f);
             Color c = i % 2 == 0 ? red : Color.White;
-            parts.Add((piece, Matrix4x4.CreateTranslation(-4.75f, lift + 0.025f, z), c));
-            parts.Add((piece, Matrix4x4.CreateTranslation(4.75f, lift + 0.025f, z), c));
+            // Only the top and the side facing the track can be seen: the bottom lies on the floor, the outer side
+            // against the wall, and the ends against the next block (kept at the strip's two ends).
+            BoxFaces ends = (i == 0 ? BoxFaces.MinusZ : BoxFaces.None) | (i == count - 1 ? BoxFaces.PlusZ : BoxFaces.None);
+            parts.Add((MeshBuilder.Box("Kerb", size, BoxFaces.PlusY | BoxFaces.PlusX | ends), Matrix4x4.CreateTranslation(-4.75f, lift + 0.025f, z), c));
+            parts.Add((MeshBuilder.Box("Kerb", size, BoxFaces.PlusY | BoxFaces.MinusX | ends), Matrix4x4.CreateTranslation(4.75f, lift + 0.025f, z), c));
         }
 
         return MeshBuilder.Combine(name, parts.ToArray());

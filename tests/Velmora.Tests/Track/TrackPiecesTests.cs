@@ -110,6 +110,72 @@ public sealed class TrackPiecesTests
         Assert.True(frames >= seconds * fps * 0.99);
     }
 
+    [Theory]
+    [InlineData("TrackFloor")]
+    [InlineData("StartFloor")]
+    [InlineData("TrackKerbs")]
+    [InlineData("StartKerbs")]
+    [InlineData("TrackLines")]
+    [InlineData("StartLines")]
+    public void GroundMeshes_HoldNoFaceLookingDown(string name)
+    {
+        // The camera stays above the floor, so a face looking down is work for the renderer and never a pixel.
+        using var f = new GamePlayFixture(trackLive: true);
+        Mesh mesh = GroundMesh(TrackMeshes.Of(f.Game), name);
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Assert.True(FaceNormal(mesh, i).Y > -0.5f, name + " has a face looking down at triangle " + (i / 3));
+        }
+    }
+
+    [Theory]
+    [InlineData("TrackKerbs")]
+    [InlineData("StartKerbs")]
+    [InlineData("TrackFloor")]
+    [InlineData("StartFloor")]
+    public void KerbsAndFloors_HoldNoSideFacingAWall(string name)
+    {
+        // Their outer sides lie against or under the walls and face away from a camera between them.
+        using var f = new GamePlayFixture(trackLive: true);
+        Mesh mesh = GroundMesh(TrackMeshes.Of(f.Game), name);
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            System.Numerics.Vector3 n = FaceNormal(mesh, i);
+            float x = mesh.Vertices[mesh.Indices[i]].X;
+            Assert.False(MathF.Abs(n.X) > 0.5f && MathF.Sign(n.X) == MathF.Sign(x), name + " has a side facing a wall at triangle " + (i / 3));
+        }
+    }
+
+    [Theory]
+    [InlineData("TrackFloor", -5.2f, -0.4f, 0f, -50f, 50f)]
+    [InlineData("TrackKerbs", -5f, 0f, 0.05f, -50f, 50f)]
+    [InlineData("TrackLines", -3.07f, 0f, 0.02f, -49f, 48f)]
+    public void TrimmedGroundMeshes_KeepTheirBounds(string name, float minX, float minY, float maxY, float minZ, float maxZ)
+    {
+        // The render list culls by these bounds, so leaving hidden faces out must not shrink them.
+        using var f = new GamePlayFixture(trackLive: true);
+        Mesh mesh = GroundMesh(TrackMeshes.Of(f.Game), name);
+        Assert.Equal(minX, mesh.Min.X, 0.001f);
+        Assert.Equal(-minX, mesh.Max.X, 0.001f);
+        Assert.Equal(minY, mesh.Min.Y, 0.001f);
+        Assert.Equal(maxY, mesh.Max.Y, 0.001f);
+        Assert.Equal(minZ, mesh.Min.Z, 0.001f);
+        Assert.Equal(maxZ, mesh.Max.Z, 0.001f);
+    }
+
+    private static Mesh GroundMesh(TrackMeshes meshes, string name) => name switch
+    {
+        "TrackFloor" => meshes.Floor,
+        "StartFloor" => meshes.StartFloor,
+        "TrackKerbs" => meshes.Kerbs,
+        "StartKerbs" => meshes.StartKerbs,
+        "TrackLines" => meshes.Lines,
+        _ => meshes.StartLines,
+    };
+
+    // Box faces are flat, so any corner's normal is the face's.
+    private static System.Numerics.Vector3 FaceNormal(Mesh mesh, int first) => mesh.Normals[mesh.Indices[first]];
+
     [Fact]
     public void StartAreaFloors_LieUnderTheTrackFloors_WhileTheStartLineLiesOnTop()
     {
