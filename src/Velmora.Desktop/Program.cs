@@ -302,7 +302,7 @@ internal static class Program
                 // The replay's own lines would read as the game's: it keeps them to itself.
                 using (var quiet = new Log { ToConsole = false })
                 {
-                    WatchInWindow(host, watch, quiet);
+                    WatchInWindow(host, watch, quiet, live: game);
                 }
 
                 log.Write("back from the best run's replay");
@@ -498,12 +498,18 @@ internal static class Program
         }
     }
 
-    /// <summary>Plays a replay in the open window at its own pace until a click, a key, a pad button or its window's close; silent unless given a sound device.</summary>
-    private static ReplayGame WatchInWindow(RaylibHost host, RunReplay replay, Log log, HostSettings? settings = null, Velmora.Engine.Sound.ISoundDevice? sound = null)
+    /// <summary>
+    /// Plays a replay in the open window at its own pace until a click, a key, a pad button or its window's close;
+    /// over a live game it plays on the window's sound device while the live game's voices wait, else it is silent
+    /// unless given a sound device.
+    /// </summary>
+    private static ReplayGame WatchInWindow(RaylibHost host, RunReplay replay, Log log, HostSettings? settings = null, Velmora.Engine.Sound.ISoundDevice? sound = null, Game? live = null)
     {
         // The live game's counter is shared by every game in the process.
         int counter = Velmora.Run.RunnerGameManager.GamePlayCounter;
-        ReplayGame shown = ReplayGame.Start(replay, log, sound, badge: Velmora.Scenes.ReplayLayout.ReplayBadge);
+        ReplayGame shown = live != null
+            ? ReplayGame.StartOver(live, replay, log, host.SoundDevice, Velmora.Scenes.ReplayLayout.ReplayBadge)
+            : ReplayGame.Start(replay, log, sound, badge: Velmora.Scenes.ReplayLayout.ReplayBadge);
         Action<Game>? before = host.BeforeFrame;
         // The window's keys and pad are read here, not by the replayed game: they end the watching and move no focus there.
         var watchKeys = new Velmora.Engine.Input.KeyPadState();

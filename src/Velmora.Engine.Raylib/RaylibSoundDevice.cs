@@ -180,37 +180,59 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         for (int i = 0; i < VoiceSlots; i++)
         {
             Slot s = _slots[i];
-            if (!IsLive(s, i))
+            if (IsLive(s, i))
             {
-                continue;
+                // A held voice stays paused whatever the global pause does.
+                Apply(s, paused || s.Held);
             }
+        }
+    }
 
-            if (s.Loop != null)
+    public void SetVoiceHeld(int voice, bool held)
+    {
+        Slot? s = Live(voice);
+        if (s == null)
+        {
+            return;
+        }
+
+        s.Held = held;
+        Apply(s, _paused || held);
+    }
+
+    /// <summary>Pauses or resumes one live voice's sound or stream when it is not already so.</summary>
+    private static void Apply(Slot s, bool paused)
+    {
+        if (paused == s.Paused)
+        {
+            return;
+        }
+
+        if (s.Loop != null)
+        {
+            if (paused)
             {
-                if (paused)
-                {
-                    Raylib_cs.Raylib.PauseMusicStream(s.Loop.Music);
-                }
-                else
-                {
-                    Raylib_cs.Raylib.ResumeMusicStream(s.Loop.Music);
-                }
+                Raylib_cs.Raylib.PauseMusicStream(s.Loop.Music);
             }
             else
             {
-                Raylib_cs.Sound snd = s.Clip!.Sounds[s.Alias];
-                if (paused)
-                {
-                    Raylib_cs.Raylib.PauseSound(snd);
-                }
-                else
-                {
-                    Raylib_cs.Raylib.ResumeSound(snd);
-                }
+                Raylib_cs.Raylib.ResumeMusicStream(s.Loop.Music);
             }
-
-            s.Paused = paused;
         }
+        else
+        {
+            Raylib_cs.Sound snd = s.Clip!.Sounds[s.Alias];
+            if (paused)
+            {
+                Raylib_cs.Raylib.PauseSound(snd);
+            }
+            else
+            {
+                Raylib_cs.Raylib.ResumeSound(snd);
+            }
+        }
+
+        s.Paused = paused;
     }
 
     public void Update()
@@ -223,7 +245,7 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         for (int i = 0; i < VoiceSlots; i++)
         {
             Slot s = _slots[i];
-            if (s.Loop != null && s.Loop.Voice == s.Generation * VoiceSlots + i)
+            if (s.Loop != null && !s.Held && s.Loop.Voice == s.Generation * VoiceSlots + i)
             {
                 Raylib_cs.Raylib.UpdateMusicStream(s.Loop.Music);
             }
@@ -454,6 +476,7 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         public ClipVoices.LoopStream? Loop;
         public long Started;
         public bool Paused;
+        public bool Held;
 
         public void Clear()
         {
@@ -461,6 +484,7 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
             Loop = null;
             Alias = -1;
             Paused = false;
+            Held = false;
         }
     }
 }

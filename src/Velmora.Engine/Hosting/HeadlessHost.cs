@@ -16,8 +16,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Length of an allocation window of a benchmarked run, in game time.</summary>
     private const double AllocationWindowSeconds = 10;
 
-    /// <summary>A host at <paramref name="fps"/>; with <paramref name="audioOut"/> the game's mix is written there as a WAV file.</summary>
-    public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f, Stream? audioOut = null, string audioOutName = "the audio file")
+    /// <summary>
+    /// A host at <paramref name="fps"/>; with <paramref name="audioOut"/> the game's mix is written there as a WAV
+    /// file. The game plays on <paramref name="sound"/> when given (tests listen there), else on <see cref="SoundDevice"/>.
+    /// </summary>
+    public HeadlessHost(Log log, SettingsStore settings, ulong seed = 1, float fps = 60f, Stream? audioOut = null, string audioOutName = "the audio file", ISoundDevice? sound = null)
     {
         Touch = new ScriptedTouch();
         Keys = new ScriptedKeys();
@@ -29,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Log = log,
             Settings = settings,
             Seed = seed,
-            SoundDevice = SoundDevice,
+            SoundDevice = sound ?? SoundDevice,
             TouchSource = Touch,
             KeySource = Keys,
             AudioOut = audioOut,

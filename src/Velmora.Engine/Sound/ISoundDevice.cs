@@ -18,6 +18,12 @@ public interface ISoundDevice
     /// <summary>Pauses or resumes every voice.</summary>
     void SetPaused(bool paused);
 
+    /// <summary>
+    /// Holds one voice silent where it is, or lets it go on, apart from the global pause: a game that waits while
+    /// another plays on the same device keeps its music's place.
+    /// </summary>
+    void SetVoiceHeld(int voice, bool held);
+
     /// <summary>Called once per frame (streams looping music).</summary>
     void Update();
 }

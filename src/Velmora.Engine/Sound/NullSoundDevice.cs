@@ -4,6 +4,7 @@ namespace Velmora.Engine.Sound;
 public sealed class NullSoundDevice : ISoundDevice
 {
     private readonly HashSet<int> _playing = new();
+    private readonly HashSet<int> _held = new();
     private int _next;
 
     public bool Available => false;
@@ -29,11 +30,30 @@ public sealed class NullSoundDevice : ISoundDevice
     {
     }
 
-    public void Stop(int voice) => _playing.Remove(voice);
+    public void Stop(int voice)
+    {
+        _playing.Remove(voice);
+        _held.Remove(voice);
+    }
 
     public bool IsPlaying(int voice) => _playing.Contains(voice);
 
     public void SetPaused(bool paused) => Paused = paused;
+
+    public void SetVoiceHeld(int voice, bool held)
+    {
+        if (held && _playing.Contains(voice))
+        {
+            _held.Add(voice);
+        }
+        else
+        {
+            _held.Remove(voice);
+        }
+    }
+
+    /// <summary>Whether a playing voice is held (<see cref="SetVoiceHeld"/>).</summary>
+    public bool IsHeld(int voice) => _held.Contains(voice);
 
     public void Update()
     {

@@ -8,10 +8,14 @@ public sealed class SoundSystem
 
     public SoundSystem(ISoundDevice device)
     {
-        Device = device;
+        Voices = new VoiceGroup(device);
     }
 
-    public ISoundDevice Device { get; }
+    /// <summary>Where this game's sound goes: its own voices on the device, which it may share with another game.</summary>
+    public ISoundDevice Device => Voices;
+
+    /// <summary>This game's voices: held while another game plays on the same device, stopped when it leaves it.</summary>
+    public VoiceGroup Voices { get; }
 
     /// <summary>The global sound pause: true silences every voice until it is switched off.</summary>
     public bool Paused

@@ -77,6 +77,7 @@ public sealed class WavMixer : ISoundDevice, IDisposable
         v.Step = clip.SampleRate / (double)SampleRate;
         v.Volume = Level(volume);
         v.Loop = loop;
+        v.Held = false;
         v.Started = ++_plays;
         v.Inner = _inner.Play(clip, volume, loop);
         return v.Generation * VoiceSlots + slot;
@@ -108,6 +109,16 @@ public sealed class WavMixer : ISoundDevice, IDisposable
     {
         _paused = paused;
         _inner.SetPaused(paused);
+    }
+
+    public void SetVoiceHeld(int voice, bool held)
+    {
+        Voice? v = Live(voice);
+        if (v != null)
+        {
+            v.Held = held;
+            _inner.SetVoiceHeld(v.Inner, held);
+        }
     }
 
     public void Update()
@@ -178,7 +189,7 @@ public sealed class WavMixer : ISoundDevice, IDisposable
         for (int s = 0; s < VoiceSlots; s++)
         {
             Voice v = _voices[s];
-            if (v.Clip != null)
+            if (v.Clip != null && !v.Held)
             {
                 MixVoice(v, mix);
             }
@@ -306,6 +317,7 @@ public sealed class WavMixer : ISoundDevice, IDisposable
         public double Step = 1;
         public float Volume;
         public bool Loop;
+        public bool Held;
         public int Generation;
         public int Inner = -1;
         public long Started;

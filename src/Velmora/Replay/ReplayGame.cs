@@ -16,6 +16,10 @@ namespace Velmora.Replay;
 /// </summary>
 public sealed class ReplayGame : IDisposable
 {
+    private Game? _live;
+    private ISoundDevice? _device;
+    private bool _disposed;
+
     private ReplayGame(RunReplay replay, Game game, TapePlayer player, ReplayPlatform platform, RunWatch watch)
     {
         Replay = replay;
@@ -77,6 +81,31 @@ public sealed class ReplayGame : IDisposable
         return new ReplayGame(replay, game, player, platform, watch);
     }
 
+    /// <summary>
+    /// Starts a replay over a live game that waits meanwhile, on the live game's sound device: the replay plays its
+    /// music and effects there, at the run's stored volumes, while the live game's own voices are held where they
+    /// are until <see cref="Dispose"/> stops the replay's and lets the live game's go on.
+    /// </summary>
+    public static ReplayGame StartOver(Game live, RunReplay replay, Log log, ISoundDevice sound, Action<Velmora.Engine.Scenes.Scene, RunWatch>? badge = null)
+    {
+        live.Sound.Voices.Held = true;
+        // The live game may have left the device paused; the replay starts unpaused, as its run did.
+        sound.SetPaused(false);
+        try
+        {
+            // The same tune, already rendered for the live game.
+            ReplayGame shown = Start(replay, log, sound, g => g.Services.Set(Velmora.Scenes.MusicTrack.Of(live)), badge);
+            shown._live = live;
+            shown._device = sound;
+            return shown;
+        }
+        catch
+        {
+            GiveBack(live, sound);
+            throw;
+        }
+    }
+
     /// <summary>Whether the replayed run ended with the recorded score, coins, diamonds, hearts and frames.</summary>
     public bool Matches
     {
@@ -110,5 +139,27 @@ public sealed class ReplayGame : IDisposable
         }
     }
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        // Its music must not play on over whatever the device plays next.
+        Game.Sound.Voices.StopAll();
+        Game.Dispose();
+        if (_live != null)
+        {
+            GiveBack(_live, _device!);
+        }
+    }
+
+    /// <summary>The device back to the live game: its pause as the live game has it, its voices going on.</summary>
+    private static void GiveBack(Game live, ISoundDevice sound)
+    {
+        sound.SetPaused(live.Sound.DevicePaused);
+        live.Sound.Voices.Held = false;
+    }
 }

@@ -5,10 +5,13 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Replays;
 using Velmora.Engine.Settings;
+using Velmora.Engine.Sound;
 using Velmora.Engine.Ui;
 using Velmora.Platform.Ads;
 using Velmora.Replay;
 using Velmora.Run;
+using Velmora.Scenes;
+using Velmora.Tests.Sound;
 
 namespace Velmora.Tests.Replay;
 
@@ -17,11 +20,11 @@ public sealed class RunReplayTests
     /// <summary>A live game that records its runs, stepped by hand at any frame time.</summary>
     private sealed class RecordedGame : IDisposable
     {
-        public RecordedGame(string? folder = null, ulong seed = 3)
+        public RecordedGame(string? folder = null, ulong seed = 3, ISoundDevice? sound = null)
         {
             Log = new Log { ToConsole = false };
             Settings = new SettingsStore(folder == null ? null : Path.Combine(folder, SettingsStore.FileName), Log, writeInBackground: false);
-            Host = new HeadlessHost(Log, Settings, seed: seed);
+            Host = new HeadlessHost(Log, Settings, seed: seed, sound: sound);
             VelmoraApp.Install(Game, AdsMode.Fill);
             Recorder = RunRecorder.Install(Game, new ReplayFiles(folder, Log));
             RunnerGameManager.GamePlayCounter = 0;
@@ -527,5 +530,84 @@ public sealed class RunReplayTests
         Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
         Assert.Contains(g.Game.Scene.Objects, o => o.Name == "NewBestBadge" && o.ActiveInHierarchy);
         Assert.True(g.Recorder.Files.Best!.NewBest);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.4f, 0.7f)]
+    public void WatchBest_FromTheLiveGame_PlaysTheRunsSoundsAtItsVolumes_WhileTheLiveOnesWait_ThenTheLiveMusicGoesOn(float music, float sound)
+    {
+        string folder = Directory.CreateTempSubdirectory("velmora-replay-").FullName;
+        var device = new RecordingSoundDevice();
+        try
+        {
+            using var g = new RecordedGame(folder, sound: device);
+            // As the window does: WATCH BEST hands the best run over, to be played over the waiting game.
+            RunReplay? watched = null;
+            ReplayWatch.Of(g.Game)!.Play = r => watched = r;
+            g.Settings.SetInt(StoredKeys.MusicTest, 1);
+            g.Settings.SetFloat(StoredKeys.GameMusic, music);
+            g.Settings.SetInt(StoredKeys.SoundTest, 1);
+            g.Settings.SetFloat(StoredKeys.GameSound, sound);
+            g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            int runFrom = device.Voices.Count;
+            PlayScripted(g, FrameTimes("60"), 40.0);
+            Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
+            g.Recorder.Files.WaitUntilWritten();
+            List<string> runEffects = device.Voices.Skip(runFrom).Where(v => !v.Loop).Select(v => v.ToString()).ToList();
+
+            // Turned down since: the replay keeps the run's own volumes.
+            g.Settings.SetFloat(StoredKeys.GameMusic, 0.1f);
+            g.Settings.SetFloat(StoredKeys.GameSound, 0.2f);
+            g.Host.Touch.Release();
+            g.Host.Step();
+            RecordingSoundDevice.Voice liveMusic = device.Voices.Single(v => v.Loop && v.Playing);
+            Assert.Equal(BackgroundTune.ClipName, liveMusic.Clip);
+            Assert.Equal(0.1f, liveMusic.Volume);
+
+            g.Host.Click(ButtonNamed(g.Game, "GameOverWatchBestButton"));
+            Assert.NotNull(watched);
+            // WATCH BEST's own click is still sounding: it waits with the music.
+            List<RecordingSoundDevice.Voice> live = device.Voices.Where(v => v.Playing).ToList();
+            Assert.True(live.Count >= 2);
+            int replayFrom = device.Voices.Count;
+
+            using (ReplayGame shown = ReplayGame.StartOver(g.Game, watched, new Log { ToConsole = false }, device))
+            {
+                Assert.All(live, v => Assert.True(v.Held, v + " is not held"));
+                while (!shown.Finished)
+                {
+                    shown.Game.Frame(1f / 60f);
+                    Assert.All(device.Audible, v => Assert.True(v.Handle >= replayFrom, "the live game's " + v + " sounds"));
+                    Assert.False(device.Paused);
+                }
+
+                Assert.True(shown.Matches, shown.Summary());
+                List<RecordingSoundDevice.Voice> replayed = device.Voices.Skip(replayFrom).ToList();
+                RecordingSoundDevice.Voice replayMusic = replayed.Single(v => v.Loop);
+                Assert.Equal(BackgroundTune.ClipName, replayMusic.Clip);
+                Assert.Equal(music, replayMusic.Volume);
+                Assert.Contains(replayMusic, device.Audible);
+                List<string> replayedEffects = replayed.Where(v => !v.Loop).Select(v => v.ToString()).ToList();
+                Assert.True(replayedEffects.Count > 3, string.Join(", ", replayedEffects));
+                Assert.Equal(runEffects.Take(replayedEffects.Count), replayedEffects);
+            }
+
+            // The replay's voices end with it; the live game's go on from where they waited.
+            Assert.All(device.Voices.Skip(replayFrom), v => Assert.False(v.Playing, v + " plays on"));
+            Assert.All(live, v => Assert.True(v.Playing && !v.Held, v + " did not come back"));
+            Assert.False(device.Paused);
+
+            // Back to the start screen, as the window does: the music lives across the load and goes on.
+            RunnerGameManager.GamePlayCounter = 0;
+            g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            g.Host.Step(5);
+            Assert.Same(liveMusic, device.Audible.Single(v => v.Loop));
+            Assert.Equal(0.1f, liveMusic.Volume);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

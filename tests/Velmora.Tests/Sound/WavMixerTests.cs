@@ -146,4 +146,31 @@ public sealed class WavMixerTests
             Assert.Equal(q[i], t[offset + i]);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeldVoice_WritesSilence_AndGoesOnFromWhereItWasHeld(bool loop)
+    {
+        // A rising ramp, so a sample tells where in the clip the voice is.
+        var ramp = new SoundClip("ramp", Enumerable.Range(0, 44100).Select(i => 0.8f * i / 44100f).ToArray(), 44100);
+        var wav = new MemoryStream();
+        using (HeadlessHost host = Host(wav))
+        {
+            host.Game.Sound.Device.Play(ramp, 1f, loop);
+            host.Step(10);
+            host.Game.Sound.Voices.Held = true;
+            host.Step(20);
+            host.Game.Sound.Voices.Held = false;
+            host.Step(10);
+        }
+
+        var s = new WavSamples(wav);
+        int held = (int)(0.2 * 44100);
+        int back = (int)(0.6 * 44100);
+        Assert.Equal(MathF.Round(ramp.Samples[held - 1] * 32767f) / 32767f, s[held - 1]);
+        Assert.Equal(0f, s.Peak(0.2, 0.6));
+        Assert.Equal(MathF.Round(ramp.Samples[held] * 32767f) / 32767f, s[back]);
+        Assert.Equal(MathF.Round(ramp.Samples[held + 100] * 32767f) / 32767f, s[back + 100]);
+    }
 }
