@@ -400,29 +400,15 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
 
     private static short ToPcm(float s) => (short)Math.Clamp((int)MathF.Round(Math.Clamp(float.IsFinite(s) ? s : 0f, -1f, 1f) * 32767f), -32767, 32767);
 
-    private const int WavHeaderBytes = 44;
-
-    private static int WavLength(SoundClip clip) => WavHeaderBytes + clip.Samples.Length * sizeof(short);
+    private static int WavLength(SoundClip clip) => WavHeader.Bytes + clip.Samples.Length * sizeof(short);
 
     /// <summary>Writes a mono 16-bit PCM WAV file image of a clip into memory of <see cref="WavLength"/> bytes.</summary>
     private static void WriteWav(SoundClip clip, Span<byte> to)
     {
         int n = clip.Samples.Length;
         int rate = Math.Max(1, clip.SampleRate);
-        "RIFF"u8.CopyTo(to);
-        BinaryPrimitives.WriteInt32LittleEndian(to[4..], 36 + n * 2);
-        "WAVE"u8.CopyTo(to[8..]);
-        "fmt "u8.CopyTo(to[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(to[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(to[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(to[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(to[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(to[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(to[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(to[34..], 16);
-        "data"u8.CopyTo(to[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(to[40..], n * 2);
-        Span<byte> data = to[WavHeaderBytes..];
+        WavHeader.WriteMono16(to, rate, (uint)(n * 2));
+        Span<byte> data = to[WavHeader.Bytes..];
         float[] samples = clip.Samples;
         for (int i = 0; i < n; i++)
         {

@@ -18,7 +18,6 @@ public sealed class WavMixer : ISoundDevice, IDisposable
 
     private const int VoiceSlots = 64;
     private const int Block = 2048;
-    private const int HeaderBytes = 44;
 
     private readonly ISoundDevice _inner;
     private readonly Stream _out;
@@ -258,21 +257,9 @@ public sealed class WavMixer : ISoundDevice, IDisposable
 
     private void WriteHeader(long samples)
     {
-        Span<byte> h = stackalloc byte[HeaderBytes];
+        Span<byte> h = stackalloc byte[WavHeader.Bytes];
         uint data = (uint)Math.Min(samples * 2, uint.MaxValue - 36);
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], 36 + data);
-        "WAVE"u8.CopyTo(h[8..]);
-        "fmt "u8.CopyTo(h[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(h[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(h[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(h[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(h[28..], SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(h[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], data);
+        WavHeader.WriteMono16(h, SampleRate, data);
         _out.Write(h);
     }
 
