@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
@@ -36,14 +35,8 @@ internal static class BareWindow
             transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(positions[i]));
         }
 
-        var stats = new FrameStats();
-        long last = Stopwatch.GetTimestamp();
-        long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-        double elapsed = 0;
-        bool shown = false;
-        while (!Raylib.WindowShouldClose())
+        FrameStats stats = TimedFrames.Run(seconds, _ =>
         {
-            Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(235, 240, 250, 255));
             Raylib.BeginMode3D(camera);
             for (int i = 0; i < meshes; i++)
@@ -59,25 +52,7 @@ internal static class BareWindow
             }
 
             Raylib.EndMode3D();
-            Raylib.EndDrawing();
-            if (!shown)
-            {
-                shown = true;
-                Console.WriteLine("bench: first frame shown");
-            }
-
-            long now = Stopwatch.GetTimestamp();
-            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            long alloc = GC.GetAllocatedBytesForCurrentThread();
-            stats.Add(ms, alloc - lastAlloc);
-            last = now;
-            lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-            elapsed += ms / 1000.0;
-            if (elapsed >= seconds)
-            {
-                break;
-            }
-        }
+        });
 
         Console.WriteLine(stats.Summary("window frame, " + meshes.ToString(CultureInfo.InvariantCulture) + (batched ? " cubes batched" : " cubes, one draw each")));
         Raylib.UnloadMaterial(material);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -62,41 +61,8 @@ internal sealed unsafe class Replay : IDisposable
 
         using (var replay = new Replay(dumps))
         {
-            var stats = new FrameStats();
-            long last = Stopwatch.GetTimestamp();
-            long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-            double elapsed = 0;
             long drawCalls = 0;
-            bool shown = false;
-            for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
-            {
-                Raylib.BeginDrawing();
-                replay.Draw(frame % dumps.Length);
-                Raylib.EndDrawing();
-                if (!shown)
-                {
-                    shown = true;
-                    Console.WriteLine("bench: first frame shown");
-                }
-
-                long now = Stopwatch.GetTimestamp();
-                double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-                long alloc = GC.GetAllocatedBytesForCurrentThread();
-                if (stats.FramesSeen >= stats.SkipFrames)
-                {
-                    drawCalls += replay._drawCalls;
-                }
-
-                stats.Add(ms, alloc - lastAlloc);
-                last = now;
-                lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-                elapsed += ms / 1000.0;
-                if (elapsed >= seconds)
-                {
-                    break;
-                }
-            }
-
+            FrameStats stats = TimedFrames.Run(seconds, frame => replay.Draw(frame % dumps.Length), () => drawCalls += replay._drawCalls);
             Console.WriteLine(stats.Summary("window frame, replay of " + dumps.Length.ToString(CultureInfo.InvariantCulture) + " dumped frames"));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench (draws): {0:0.0} draw calls per frame in the 3D pass (replay)", drawCalls / (double)Math.Max(1, stats.Count)));
         }
