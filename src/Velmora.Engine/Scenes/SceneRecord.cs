@@ -14,9 +14,8 @@ namespace Velmora.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// The objects belong to this record from the build on: removing one never hands it to a template as a spare copy.
-/// A record is only brought back when the scene it left has itself been left again, so whatever still holds an
-/// object of it from its last time in play (a delayed ad callback) has found it removed in the meantime, as it
-/// would a discarded scene's.
+/// Each time they come back they are in a new <see cref="Scene"/>: whatever still holds one of them from an earlier
+/// load (a delayed ad callback) compares the scene it was hooked up in, and acts as on a removed object.
 /// </remarks>
 internal sealed class SceneRecord
 {
