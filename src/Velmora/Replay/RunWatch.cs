@@ -52,9 +52,17 @@ public sealed class RunWatch
 
     public static RunWatch Of(Game game) => game.Services.GetOrAdd(game, static g => new RunWatch(g));
 
-    /// <summary>Called by the game scene's builder first: the run before ends here if it was left playing.</summary>
+    /// <summary>
+    /// Called by the game scene's builder first, and by its dress for a kept scene brought back (once a load): the
+    /// run before ends here if it was left playing.
+    /// </summary>
     public void SceneBuilding(Scene scene)
     {
+        if (_scene == scene)
+        {
+            return;
+        }
+
         EndIfLeft();
         _scene = scene;
         _looked = false;
