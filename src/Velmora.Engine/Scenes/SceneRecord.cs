@@ -325,14 +325,10 @@ internal sealed class SceneRecord
     /// <summary>Notes the contents of a list or array, and the look of a material this build made, reached from a field.</summary>
     private static void Deep(object? value, HashSet<object> seen, List<(IList, object?[])> lists, List<(Material, Color, bool, float)> materials, long materialsFrom)
     {
-        if (value is null or string or Delegate || value.GetType().IsValueType || !seen.Add(value))
-        {
-            return;
-        }
-
+        // Only lists and materials are noted: the set that keeps each from being noted twice holds nothing else.
         if (value is Material m)
         {
-            if (m.Serial >= materialsFrom)
+            if (m.Serial >= materialsFrom && seen.Add(m))
             {
                 materials.Add((m, m.Color, m.Unlit, m.Emission));
             }
@@ -340,7 +336,7 @@ internal sealed class SceneRecord
             return;
         }
 
-        if (value is IList list)
+        if (value is IList list && !value.GetType().IsValueType && seen.Add(list))
         {
             var items = new object?[list.Count];
             list.CopyTo(items, 0);

@@ -16,7 +16,7 @@ public sealed class ReplayFiles : IDisposable
 
     private const int MaxAsideNumber = 20;
 
-    // Room for tapes is made in steps of this, so that a run a little longer than the last still fits its room.
+    // Room for a tape is made half as big again, in steps of this, so that later, longer runs still fit it.
     private const int TapeRoomStep = 16 * 1024;
 
     private readonly string? _folder;
@@ -103,7 +103,7 @@ public sealed class ReplayFiles : IDisposable
             }
         }
 
-        room ??= new byte[(tape.Length + TapeRoomStep - 1) / TapeRoomStep * TapeRoomStep];
+        room ??= new byte[((tape.Length * 3 / 2) + TapeRoomStep - 1) / TapeRoomStep * TapeRoomStep];
         tape.CopyTo(room);
         return room.AsMemory(0, tape.Length);
     }
