@@ -130,7 +130,7 @@ public sealed class SceneManager
             return;
         }
 
-        SceneRecord? back = left is { } r && r.Name == name && r.Fits(survivors) ? r : null;
+        SceneRecord? back = left is { } r && r.Name == name && (r.Fits(survivors) || r.LetsGoOf(survivors)) ? r : null;
         if (back != null)
         {
             next = new Scene(back.Storage);

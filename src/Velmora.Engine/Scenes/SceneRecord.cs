@@ -19,25 +19,29 @@ namespace Velmora.Engine.Scenes;
 /// </remarks>
 internal sealed class SceneRecord
 {
-    private readonly SceneObject[] _survivors;
-    private readonly SceneObject[] _objects;
-    private readonly SceneObject.Saved[] _saved;
-    private readonly SceneObject[] _children;
-    private readonly Component[] _components;
-    private readonly ComponentFields[] _fields;
-    private readonly object?[][] _values;
-    private readonly Behaviour[] _behaviours;
-    private readonly Volume[] _volumes;
-    private readonly Volume[] _volumesByNumber;
-    private readonly MeshRenderer[] _renderers;
-    private readonly Sprite[] _sprites;
-    private readonly Camera[] _cameras;
-    private readonly AnimationPlayer[] _animationPlayers;
-    private readonly SoundPlayer[] _soundPlayers;
-    private readonly ParticleEmitter[] _particleEmitters;
-    private readonly Canvas[] _canvases;
-    private readonly (IList List, object?[] Items)[] _lists;
-    private readonly (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
+    private SceneObject[] _survivors;
+    private SceneObject[] _objects;
+    private SceneObject.Saved[] _saved;
+    private SceneObject[] _children;
+    private Component[] _components;
+    private ComponentFields[] _fields;
+    private object?[][] _values;
+    private Behaviour[] _behaviours;
+    private Volume[] _volumes;
+    private Volume[] _volumesByNumber;
+    private MeshRenderer[] _renderers;
+    private Sprite[] _sprites;
+    private Camera[] _cameras;
+    private AnimationPlayer[] _animationPlayers;
+    private SoundPlayer[] _soundPlayers;
+    private ParticleEmitter[] _particleEmitters;
+    private Canvas[] _canvases;
+    private (IList List, object?[] Items)[] _lists;
+    private (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
+
+    // The component each list and material was first reached from (an index into the components).
+    private int[] _listFrom;
+    private int[] _materialFrom;
     private readonly (bool Enabled, Color Color, float Start, float End) _fog;
     private readonly (System.Numerics.Vector3 Direction, Color Color, Color Ambient) _light;
     private readonly (Type? Type, string? Tag, string? Name)[] _lookups;
@@ -79,6 +83,8 @@ internal sealed class SceneRecord
         _values = new object?[_components.Length][];
         var lists = new List<(IList, object?[])>();
         var materials = new List<(Material, Color, bool, float)>();
+        var listFrom = new List<int>();
+        var materialFrom = new List<int>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < _components.Length; i++)
         {
@@ -90,10 +96,22 @@ internal sealed class SceneRecord
             {
                 Deep(read[v], seen, lists, materials, materialsFrom);
             }
+
+            while (listFrom.Count < lists.Count)
+            {
+                listFrom.Add(i);
+            }
+
+            while (materialFrom.Count < materials.Count)
+            {
+                materialFrom.Add(i);
+            }
         }
 
         _lists = lists.ToArray();
         _materials = materials.ToArray();
+        _listFrom = listFrom.ToArray();
+        _materialFrom = materialFrom.ToArray();
         _behaviours = Built(scene.Behaviours);
         _volumes = Built(scene.Volumes);
         _volumesByNumber = (Volume[])_volumes.Clone();
@@ -160,6 +178,178 @@ internal sealed class SceneRecord
 
         return kept == _survivors.Length;
     }
+
+    /// <summary>
+    /// Whether the record fits these survivors once it lets go of its own roots among them, and if so lets go of
+    /// them: objects of its build that chose, in their creation hooks, to outlive it (the sound objects, an ad unit).
+    /// A build that receives such an object makes nothing in its place (what it makes of the same kind removes itself
+    /// in its creation hook), so the rest of the record is what that build would make.
+    /// </summary>
+    public bool LetsGoOf(List<SceneObject> survivors)
+    {
+        int kept = 0;
+        bool own = false;
+        for (int i = 0; i < survivors.Count; i++)
+        {
+            SceneObject s = survivors[i];
+            if (kept < _survivors.Length && ReferenceEquals(s, _survivors[kept]))
+            {
+                kept++;
+                if (HoldsOwn(s))
+                {
+                    return false;
+                }
+            }
+            else if (s.PinnedBy == this)
+            {
+                int at = Array.IndexOf(_objects, s);
+                if (at < 0 || _saved[at].Parent != null)
+                {
+                    return false;
+                }
+
+                own = true;
+            }
+            else if (Concerns(s))
+            {
+                return false;
+            }
+        }
+
+        if (!own || kept != _survivors.Length)
+        {
+            return false;
+        }
+
+        LetGo(survivors);
+        return true;
+    }
+
+    private void LetGo(List<SceneObject> survivors)
+    {
+        var gone = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (SceneObject s in survivors)
+        {
+            if (s.PinnedBy == this)
+            {
+                Unpin(s, gone);
+            }
+        }
+
+        var objects = new List<SceneObject>(_objects.Length);
+        var saved = new List<SceneObject.Saved>(_objects.Length);
+        var children = new List<SceneObject>(_children.Length);
+        var components = new List<Component>(_components.Length);
+        var fields = new List<ComponentFields>(_components.Length);
+        var values = new List<object?[]>(_components.Length);
+        var newIndex = new int[_components.Length];
+        Array.Fill(newIndex, -1);
+        for (int i = 0; i < _objects.Length; i++)
+        {
+            if (gone.Contains(_objects[i]))
+            {
+                continue;
+            }
+
+            SceneObject.Saved was = _saved[i];
+            objects.Add(_objects[i]);
+            saved.Add(was with { FirstChild = children.Count, FirstComponent = components.Count });
+            for (int k = 0; k < was.ChildCount; k++)
+            {
+                children.Add(_children[was.FirstChild + k]);
+            }
+
+            for (int k = 0; k < was.ComponentCount; k++)
+            {
+                int c = was.FirstComponent + k;
+                newIndex[c] = components.Count;
+                components.Add(_components[c]);
+                fields.Add(_fields[c]);
+                values.Add(_values[c]);
+            }
+        }
+
+        // A list or material first reached from what leaves stays only if something that stays holds it too.
+        var lists = new List<(IList, object?[])>();
+        var listFrom = new List<int>();
+        for (int i = 0; i < _lists.Length; i++)
+        {
+            int from = newIndex[_listFrom[i]];
+            if (from >= 0 || HeldBy(values, _lists[i].List, out from))
+            {
+                lists.Add(_lists[i]);
+                listFrom.Add(from);
+            }
+        }
+
+        var materials = new List<(Material, Color, bool, float)>();
+        var materialFrom = new List<int>();
+        for (int i = 0; i < _materials.Length; i++)
+        {
+            int from = newIndex[_materialFrom[i]];
+            if (from >= 0 || HeldBy(values, _materials[i].Material, out from))
+            {
+                materials.Add(_materials[i]);
+                materialFrom.Add(from);
+            }
+        }
+
+        _survivors = survivors.ToArray();
+        _objects = objects.ToArray();
+        _saved = saved.ToArray();
+        _children = children.ToArray();
+        _components = components.ToArray();
+        _fields = fields.ToArray();
+        _values = values.ToArray();
+        _lists = lists.ToArray();
+        _listFrom = listFrom.ToArray();
+        _materials = materials.ToArray();
+        _materialFrom = materialFrom.ToArray();
+        _behaviours = Kept(_behaviours, gone);
+        _volumes = Kept(_volumes, gone);
+        _volumesByNumber = Kept(_volumesByNumber, gone);
+        _renderers = Kept(_renderers, gone);
+        _sprites = Kept(_sprites, gone);
+        _cameras = Kept(_cameras, gone);
+        _animationPlayers = Kept(_animationPlayers, gone);
+        _soundPlayers = Kept(_soundPlayers, gone);
+        _particleEmitters = Kept(_particleEmitters, gone);
+        _canvases = Kept(_canvases, gone);
+    }
+
+    private void Unpin(SceneObject o, HashSet<SceneObject> gone)
+    {
+        if (o.PinnedBy != this)
+        {
+            return;
+        }
+
+        o.PinnedBy = null;
+        gone.Add(o);
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Unpin(children[i], gone);
+        }
+    }
+
+    private static bool HeldBy(List<object?[]> values, object target, out int from)
+    {
+        for (int c = 0; c < values.Count; c++)
+        {
+            if (Array.IndexOf(values[c], target) >= 0)
+            {
+                from = c;
+                return true;
+            }
+        }
+
+        from = -1;
+        return false;
+    }
+
+    private static T[] Kept<T>(T[] components, HashSet<SceneObject> gone) where T : Component =>
+        Array.FindAll(components, c => !gone.Contains(c.Owner));
 
     private bool HoldsOwn(SceneObject o)
     {
