@@ -19,29 +19,32 @@ namespace Velmora.Engine.Scenes;
 /// </remarks>
 internal sealed class SceneRecord
 {
-    private SceneObject[] _survivors;
-    private SceneObject[] _objects;
-    private SceneObject.Saved[] _saved;
-    private SceneObject[] _children;
-    private Component[] _components;
-    private ComponentFields[] _fields;
-    private object?[][] _values;
-    private Behaviour[] _behaviours;
-    private Volume[] _volumes;
-    private Volume[] _volumesByNumber;
-    private MeshRenderer[] _renderers;
-    private Sprite[] _sprites;
-    private Camera[] _cameras;
-    private AnimationPlayer[] _animationPlayers;
-    private SoundPlayer[] _soundPlayers;
-    private ParticleEmitter[] _particleEmitters;
-    private Canvas[] _canvases;
-    private (IList List, object?[] Items)[] _lists;
-    private (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
+    private readonly SceneObject[] _objects;
+    private readonly SceneObject.Saved[] _saved;
+    private readonly SceneObject[] _children;
+    private readonly Component[] _components;
+    private readonly ComponentFields[] _fields;
+    private readonly object?[][] _values;
+    private readonly Behaviour[] _behaviours;
+    private readonly Volume[] _volumes;
+    private readonly Volume[] _volumesByNumber;
+    private readonly MeshRenderer[] _renderers;
+    private readonly Sprite[] _sprites;
+    private readonly Camera[] _cameras;
+    private readonly AnimationPlayer[] _animationPlayers;
+    private readonly SoundPlayer[] _soundPlayers;
+    private readonly ParticleEmitter[] _particleEmitters;
+    private readonly Canvas[] _canvases;
+    private readonly (IList List, object?[] Items)[] _lists;
+    private readonly (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
 
-    // The component each list and material was first reached from (an index into the components).
-    private int[] _listFrom;
-    private int[] _materialFrom;
+    // The component each list and material was first reached from (an index into the components), and whether the
+    // record still puts it back (not when only objects it has let go of held it).
+    private readonly int[] _listFrom;
+    private readonly int[] _materialFrom;
+    private readonly bool[] _listKept;
+    private readonly bool[] _materialKept;
+    private SceneObject[] _survivors;
     private readonly (bool Enabled, Color Color, float Start, float End) _fog;
     private readonly (System.Numerics.Vector3 Direction, Color Color, Color Ambient) _light;
     private readonly (Type? Type, string? Tag, string? Name)[] _lookups;
@@ -112,6 +115,10 @@ internal sealed class SceneRecord
         _materials = materials.ToArray();
         _listFrom = listFrom.ToArray();
         _materialFrom = materialFrom.ToArray();
+        _listKept = new bool[_lists.Length];
+        _materialKept = new bool[_materials.Length];
+        Array.Fill(_listKept, true);
+        Array.Fill(_materialKept, true);
         _behaviours = Built(scene.Behaviours);
         _volumes = Built(scene.Volumes);
         _volumesByNumber = (Volume[])_volumes.Clone();
@@ -202,6 +209,7 @@ internal sealed class SceneRecord
             }
             else if (s.PinnedBy == this)
             {
+                // Only a root of the build: a part of it taken out would leave a hole in what comes back.
                 int at = Array.IndexOf(_objects, s);
                 if (at < 0 || _saved[at].Parent != null)
                 {
@@ -225,99 +233,31 @@ internal sealed class SceneRecord
         return true;
     }
 
+    // What it lets go of is only unpinned: a revive skips what is no longer its own, so nothing is copied.
     private void LetGo(List<SceneObject> survivors)
     {
-        var gone = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (SceneObject s in survivors)
         {
-            if (s.PinnedBy == this)
-            {
-                Unpin(s, gone);
-            }
-        }
-
-        var objects = new List<SceneObject>(_objects.Length);
-        var saved = new List<SceneObject.Saved>(_objects.Length);
-        var children = new List<SceneObject>(_children.Length);
-        var components = new List<Component>(_components.Length);
-        var fields = new List<ComponentFields>(_components.Length);
-        var values = new List<object?[]>(_components.Length);
-        var newIndex = new int[_components.Length];
-        Array.Fill(newIndex, -1);
-        for (int i = 0; i < _objects.Length; i++)
-        {
-            if (gone.Contains(_objects[i]))
-            {
-                continue;
-            }
-
-            SceneObject.Saved was = _saved[i];
-            objects.Add(_objects[i]);
-            saved.Add(was with { FirstChild = children.Count, FirstComponent = components.Count });
-            for (int k = 0; k < was.ChildCount; k++)
-            {
-                children.Add(_children[was.FirstChild + k]);
-            }
-
-            for (int k = 0; k < was.ComponentCount; k++)
-            {
-                int c = was.FirstComponent + k;
-                newIndex[c] = components.Count;
-                components.Add(_components[c]);
-                fields.Add(_fields[c]);
-                values.Add(_values[c]);
-            }
+            Unpin(s);
         }
 
         // A list or material first reached from what leaves stays only if something that stays holds it too.
-        var lists = new List<(IList, object?[])>();
-        var listFrom = new List<int>();
         for (int i = 0; i < _lists.Length; i++)
         {
-            int from = newIndex[_listFrom[i]];
-            if (from >= 0 || HeldBy(values, _lists[i].List, out from))
-            {
-                lists.Add(_lists[i]);
-                listFrom.Add(from);
-            }
+            _listKept[i] &= Own(_components[_listFrom[i]]) || HeldByOwn(_lists[i].List);
         }
 
-        var materials = new List<(Material, Color, bool, float)>();
-        var materialFrom = new List<int>();
         for (int i = 0; i < _materials.Length; i++)
         {
-            int from = newIndex[_materialFrom[i]];
-            if (from >= 0 || HeldBy(values, _materials[i].Material, out from))
-            {
-                materials.Add(_materials[i]);
-                materialFrom.Add(from);
-            }
+            _materialKept[i] &= Own(_components[_materialFrom[i]]) || HeldByOwn(_materials[i].Material);
         }
 
         _survivors = survivors.ToArray();
-        _objects = objects.ToArray();
-        _saved = saved.ToArray();
-        _children = children.ToArray();
-        _components = components.ToArray();
-        _fields = fields.ToArray();
-        _values = values.ToArray();
-        _lists = lists.ToArray();
-        _listFrom = listFrom.ToArray();
-        _materials = materials.ToArray();
-        _materialFrom = materialFrom.ToArray();
-        _behaviours = Kept(_behaviours, gone);
-        _volumes = Kept(_volumes, gone);
-        _volumesByNumber = Kept(_volumesByNumber, gone);
-        _renderers = Kept(_renderers, gone);
-        _sprites = Kept(_sprites, gone);
-        _cameras = Kept(_cameras, gone);
-        _animationPlayers = Kept(_animationPlayers, gone);
-        _soundPlayers = Kept(_soundPlayers, gone);
-        _particleEmitters = Kept(_particleEmitters, gone);
-        _canvases = Kept(_canvases, gone);
     }
 
-    private void Unpin(SceneObject o, HashSet<SceneObject> gone)
+    private bool Own(Component c) => c.Owner.PinnedBy == this;
+
+    private void Unpin(SceneObject o)
     {
         if (o.PinnedBy != this)
         {
@@ -325,31 +265,25 @@ internal sealed class SceneRecord
         }
 
         o.PinnedBy = null;
-        gone.Add(o);
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Unpin(children[i], gone);
+            Unpin(children[i]);
         }
     }
 
-    private static bool HeldBy(List<object?[]> values, object target, out int from)
+    private bool HeldByOwn(object target)
     {
-        for (int c = 0; c < values.Count; c++)
+        for (int c = 0; c < _components.Length; c++)
         {
-            if (Array.IndexOf(values[c], target) >= 0)
+            if (Own(_components[c]) && Array.IndexOf(_values[c], target) >= 0)
             {
-                from = c;
                 return true;
             }
         }
 
-        from = -1;
         return false;
     }
-
-    private static T[] Kept<T>(T[] components, HashSet<SceneObject> gone) where T : Component =>
-        Array.FindAll(components, c => !gone.Contains(c.Owner));
 
     private bool HoldsOwn(SceneObject o)
     {
@@ -418,18 +352,31 @@ internal sealed class SceneRecord
     public void Revive(Scene scene)
     {
         Storage = scene;
+        // Objects it has let go of (now survivors) are skipped throughout.
         for (int i = 0; i < _objects.Length; i++)
         {
-            _objects[i].Restore(in _saved[i], _children, _components);
+            if (_objects[i].PinnedBy == this)
+            {
+                _objects[i].Restore(in _saved[i], _children, _components);
+            }
         }
 
         for (int i = 0; i < _components.Length; i++)
         {
-            _fields[i].Write(_components[i], _values[i]);
+            if (Own(_components[i]))
+            {
+                _fields[i].Write(_components[i], _values[i]);
+            }
         }
 
-        foreach ((IList list, object?[] items) in _lists)
+        for (int k = 0; k < _lists.Length; k++)
         {
+            if (!_listKept[k])
+            {
+                continue;
+            }
+
+            (IList list, object?[] items) = _lists[k];
             if (list.IsFixedSize)
             {
                 for (int i = 0; i < items.Length; i++)
@@ -447,8 +394,14 @@ internal sealed class SceneRecord
             }
         }
 
-        foreach ((Material m, Color color, bool unlit, float emission) in _materials)
+        for (int k = 0; k < _materials.Length; k++)
         {
+            if (!_materialKept[k])
+            {
+                continue;
+            }
+
+            (Material m, Color color, bool unlit, float emission) = _materials[k];
             m.Color = color;
             m.Unlit = unlit;
             m.Emission = emission;
@@ -464,7 +417,10 @@ internal sealed class SceneRecord
 
         foreach (SceneObject o in _objects)
         {
-            scene.AdoptKept(o);
+            if (o.PinnedBy == this)
+            {
+                scene.AdoptKept(o);
+            }
         }
 
         Attach(_behaviours, scene);
@@ -480,15 +436,21 @@ internal sealed class SceneRecord
         // New numbers in the order the build gave them: contacts are ordered by them.
         foreach (Volume v in _volumesByNumber)
         {
-            v.Renumber();
+            if (Own(v))
+            {
+                v.Renumber();
+            }
         }
     }
 
-    private static void Attach<T>(T[] components, Scene scene) where T : Component
+    private void Attach<T>(T[] components, Scene scene) where T : Component
     {
         foreach (T c in components)
         {
-            c.Attach(scene);
+            if (Own(c))
+            {
+                c.Attach(scene);
+            }
         }
     }
 

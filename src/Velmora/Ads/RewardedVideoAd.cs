@@ -119,9 +119,12 @@ public sealed class RewardedVideoAd : Behaviour, IPlacementLoadListener, IPlacem
     }
 
     /// <summary>What the placement network calls back, for the load that asked: it answers that load only.</summary>
-    private sealed class Answer(RewardedVideoAd ad) : IPlacementLoadListener, IPlacementShowListener
+    internal sealed class Answer(RewardedVideoAd ad) : IPlacementLoadListener, IPlacementShowListener
     {
         private readonly Scene? _askedIn = ad.Scene;
+
+        /// <summary>The placement ad that asked.</summary>
+        public RewardedVideoAd Ad => ad;
 
         public void LoadAd() => Run(static (a, _, _, _) => a.LoadAd(), "", 0, "");
 

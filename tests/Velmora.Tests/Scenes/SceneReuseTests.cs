@@ -46,11 +46,12 @@ public sealed class SceneReuseTests
     }
 
     [Fact]
-    public void KeptScene_ComesBackOnlyAfterItWasLeft_SoLateCallsFindItRemoved()
+    public void KeptScene_ComesBackAtEveryRetry_EachTimeAsANewScene()
     {
         using var f = new GamePlayFixture(trackLive: true);
         var scenes = new List<Scene> { f.Scene };
         var managers = new List<RunnerGameManager> { f.RGM };
+        int reuses = f.Game.Scenes.ReuseCount;
         for (int load = 0; load < 4; load++)
         {
             PlayAWhileAndLeave(f, "retry", load);
@@ -58,13 +59,11 @@ public sealed class SceneReuseTests
             managers.Add(f.RGM);
         }
 
-        // Builds 1 to 3 are fresh (the first received no survivors); from then on the two kept ones take turns.
-        Assert.Equal(2, f.Game.Scenes.ReuseCount);
-        Assert.Same(managers[1], managers[3]);
-        Assert.Same(managers[2], managers[4]);
+        // One build serves every retry; each load is a scene of its own, which is how a late call tells them apart.
+        Assert.Equal(reuses + 4, f.Game.Scenes.ReuseCount);
+        Assert.All(managers, m => Assert.Same(managers[0], m));
         Assert.All(scenes, s => Assert.Single(scenes, t => ReferenceEquals(s, t)));
-        Assert.False(managers[4].Owner.Removed);
-        Assert.True(managers[3].Owner.Removed);
+        Assert.Same(scenes[^1], managers[0].Scene);
     }
 
     [Theory]
