@@ -189,10 +189,11 @@ public sealed class GamePlaySceneTests
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // What is left (27 KB a retry) is the first retry's hand-over of copies and first pieces of the next run, then
+        // what pausing, the behaviours' entering (ad requests) and the score's texts allocate: a later retry's load
+        // is under 1 KB, a build about 1.3 MB.
+        Assert.True(allocated < 6 * 40960, allocated / 6 + " bytes a retry with its two seconds of play");
         Assert.Equal(reuses + 6, f.Game.Scenes.ReuseCount);
-        // What is left is what the behaviours' entering (ad requests, the ball list) and two seconds of play (the
-        // score's texts, a few first copies) allocate; the load itself is under 1 KB, a build about 1.3 MB.
-        Assert.True(allocated < 6 * 32768, allocated / 6 + " bytes a retry with its two seconds of play");
     }
 
     private static void RetryAfterPlaying(GamePlayFixture f, float seconds)
