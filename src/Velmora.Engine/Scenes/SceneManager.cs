@@ -35,6 +35,10 @@ public sealed class SceneManager
     /// <summary>Loads that brought back a kept scene instead of building one.</summary>
     public int ReuseCount { get; private set; }
 
+    /// <summary>A load is about to discard the scene on screen, which is still as its last frame left it.</summary>
+    /// <remarks>A kept scene's objects are reset later in the same load: what must read them as they were reads them here.</remarks>
+    public event Action<Scene>? Leaving;
+
     public IEnumerable<string> Names => _builders.Keys;
 
     public void Register(string name, Action<Scene> builder)
@@ -109,6 +113,7 @@ public sealed class SceneManager
         List<Sequences.SequenceRunner.Entry> sequences;
         if (Current != null)
         {
+            Leaving?.Invoke(Current);
             survivors = Current.Discard(out sequences);
         }
         else

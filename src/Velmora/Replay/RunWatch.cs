@@ -30,7 +30,18 @@ public sealed class RunWatch
     private bool _played;
     private bool _over;
 
-    private RunWatch(Game game) => _game = game;
+    private RunWatch(Game game)
+    {
+        _game = game;
+        // A kept scene's counters are reset before its next run starts: a run left playing ends while they hold.
+        game.Scenes.Leaving += scene =>
+        {
+            if (scene == _scene)
+            {
+                EndIfLeft();
+            }
+        };
+    }
 
     /// <summary>The stored "Best" when the run's scene was loaded.</summary>
     public float BestAtStart { get; private set; }

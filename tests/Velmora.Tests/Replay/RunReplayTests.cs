@@ -515,6 +515,32 @@ public sealed class RunReplayTests
     }
 
     [Fact]
+    public void EveryRunOfTheKeptScene_IsRecordedFromItsOwnLoad_ReloadAfterReload()
+    {
+        using var g = new RecordedGame();
+        RunReplay? before = null;
+        for (int load = 1; load <= 4; load++)
+        {
+            List<Vector3> path = PlayScripted(g, FrameTimes("60"), g.Game.Clock.UnscaledTime + 3.0);
+            // Leaving it ends the run: the next load brings the same kept scene back.
+            g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            RunReplay last = g.Recorder.Files.Last!;
+            Assert.NotSame(before, last);
+            Assert.InRange(last.Frames, path.Count - 2, path.Count);
+            using ReplayGame played = ReplayGame.Start(last, new Log { ToConsole = false });
+            for (int i = 0; i < last.Frames; i++)
+            {
+                played.Game.Frame(0f);
+            }
+
+            Assert.True(played.Matches, "load " + load + ": " + played.Summary());
+            before = last;
+        }
+
+        Assert.Equal(4, g.Game.Scenes.ReuseCount);
+    }
+
+    [Fact]
     public void GameOver_AboveTheStoredBest_ShowsNewBest_AndBelowItDoesNot()
     {
         using var g = new RecordedGame();
