@@ -152,7 +152,22 @@ internal sealed class SceneRecord
     public Scene Storage { get; private set; }
 
     /// <summary>Records a scene just built (before its creation hooks) that received these survivors.</summary>
-    public static SceneRecord Take(Scene scene, List<SceneObject> survivors, long materialsFrom) => new(scene, survivors, materialsFrom);
+    public static SceneRecord Take(Scene scene, List<SceneObject> survivors, long materialsFrom)
+    {
+        // Compiled now, in the build's long frame, rather than in the first retry's (both are optimised at once);
+        // a natively compiled build has nothing to compile.
+        Prepare(typeof(SceneRecord).GetMethod(nameof(Revive)));
+        Prepare(typeof(Scene).GetMethod(nameof(Scene.Discard), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance));
+        return new(scene, survivors, materialsFrom);
+
+        static void Prepare(System.Reflection.MethodInfo? method)
+        {
+            if (method != null && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
 
     /// <summary>
     /// Whether a build receiving these survivors would build what this one did: the survivors it received come over
