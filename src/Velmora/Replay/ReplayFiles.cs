@@ -16,7 +16,7 @@ public sealed class ReplayFiles : IDisposable
 
     private const int MaxAsideNumber = 20;
 
-    // Room for a tape is made half as big again, in steps of this, so that later, longer runs still fit it.
+    // Room for a tape is made twice its size, in steps of this, so that later, longer runs still fit it.
     private const int TapeRoomStep = 16 * 1024;
 
     private readonly string? _folder;
@@ -70,12 +70,19 @@ public sealed class ReplayFiles : IDisposable
         string? best = replay.NewBest ? BestPath : null;
         lock (_gate)
         {
+            // The writes queued before are the only readers of what was dropped: done with them, it is free now.
+            if (_writing.IsCompleted)
+            {
+                GiveBack(dropped, droppedBest);
+                dropped = droppedBest = null;
+            }
+
             // Packing and writing both wait for the writer, so the frame that ended the run does not.
             _writing = _writing.ContinueWith(
                 _ =>
                 {
-                    WriteBoth(replay.ToBytes(), last, best);
                     GiveBack(dropped, droppedBest);
+                    WriteBoth(replay.ToBytes(), last, best);
                 },
                 TaskScheduler.Default);
         }
@@ -103,7 +110,7 @@ public sealed class ReplayFiles : IDisposable
             }
         }
 
-        room ??= new byte[((tape.Length * 3 / 2) + TapeRoomStep - 1) / TapeRoomStep * TapeRoomStep];
+        room ??= new byte[((tape.Length * 2) + TapeRoomStep - 1) / TapeRoomStep * TapeRoomStep];
         tape.CopyTo(room);
         return room.AsMemory(0, tape.Length);
     }
