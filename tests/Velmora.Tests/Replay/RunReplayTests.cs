@@ -550,8 +550,12 @@ public sealed class RunReplayTests
         Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
         Assert.DoesNotContain(g.Game.Scene.Objects, o => o.Name == "NewBestBadge");
 
+        // Some reloads later, the kept scene back each time: its run is watched as a built one's.
+        g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
         g.Settings.SetFloat("Best", 0.5f);
         g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        Assert.Equal(4, g.Game.Scenes.ReuseCount);
         PlayScripted(g, FrameTimes("60"), 80.0);
         Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
         Assert.Contains(g.Game.Scene.Objects, o => o.Name == "NewBestBadge" && o.ActiveInHierarchy);
