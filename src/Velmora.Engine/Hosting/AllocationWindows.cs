@@ -4,7 +4,7 @@ namespace Velmora.Engine.Hosting;
 
 /// <summary>
 /// Bytes a run allocated, summed over windows of a fixed number of frames; windows in which a scene was loaded are
-/// left out, so the figure is that of play itself (a retry rebuilds the whole scene, which allocates by design).
+/// left out, so the figure is that of play itself (a load allocates what it builds or brings back).
 /// </summary>
 /// <remarks>Fixed memory whatever the run's length: the median is exact for the first <see cref="MaxExactWindows"/> windows.</remarks>
 public sealed class AllocationWindows

@@ -276,12 +276,12 @@ public sealed class FrameTape
     /// <summary>Reads packed frames back one at a time.</summary>
     public struct Reader
     {
-        private readonly byte[] _bytes;
+        private readonly ReadOnlyMemory<byte> _bytes;
         private int _at;
         private ReplayFrame _last;
         private bool _first;
 
-        public Reader(byte[] bytes)
+        public Reader(ReadOnlyMemory<byte> bytes)
         {
             _bytes = bytes;
             _at = 0;
@@ -298,7 +298,7 @@ public sealed class FrameTape
         public bool TryNext(out ReplayFrame frame, KeyPadState? keys = null)
         {
             frame = default;
-            ReadOnlySpan<byte> b = _bytes;
+            ReadOnlySpan<byte> b = _bytes.Span;
             if (_at >= b.Length)
             {
                 return false;

@@ -15,7 +15,7 @@ public sealed class TapePlayer : IFrameTap, ITouchSource, IKeyPadSource
     private FrameTape.Reader _reader;
     private ReplayFrame _frame;
 
-    public TapePlayer(byte[] tape, int frames)
+    public TapePlayer(ReadOnlyMemory<byte> tape, int frames)
     {
         _reader = new FrameTape.Reader(tape);
         _frames = frames;

@@ -5,8 +5,9 @@ namespace Velmora.Engine.Scenes;
 
 /// <summary>Scene builders registered by name; a load asked for during a frame happens at the end of that frame.</summary>
 /// <remarks>
-/// A scene registered with <see cref="RegisterReusable"/> is built afresh at most twice: a reload brings back the
-/// objects of the build before the one it leaves, reset to what that build left, instead of building again.
+/// A scene registered with <see cref="RegisterReusable"/> is built afresh once (again only when its survivors
+/// change): a reload brings back the objects of the scene it leaves, reset to what that build left. Every load is a
+/// new <see cref="Scene"/>, so what answers an earlier load (a late ad callback) can tell it is no longer its own.
 /// </remarks>
 public sealed class SceneManager
 {
@@ -14,10 +15,8 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>?> _reusable = new(StringComparer.Ordinal);
     private readonly Game _game;
 
-    // The record of the scene on screen, and of the one that was on screen before it (removed since, so nothing
-    // from its time in play can reach it any more): the next reload brings that one back.
+    // The record of the kept scene on screen: a reload brings it back.
     private SceneRecord? _current;
-    private SceneRecord? _resting;
 
     internal SceneManager(Game game)
     {
@@ -35,6 +34,10 @@ public sealed class SceneManager
 
     /// <summary>Loads that brought back a kept scene instead of building one.</summary>
     public int ReuseCount { get; private set; }
+
+    /// <summary>A load is about to discard the scene on screen, which is still as its last frame left it.</summary>
+    /// <remarks>A kept scene's objects are reset later in the same load: what must read them as they were reads them here.</remarks>
+    public event Action<Scene>? Leaving;
 
     public IEnumerable<string> Names => _builders.Keys;
 
@@ -61,11 +64,6 @@ public sealed class SceneManager
     // A new builder makes what was kept of the old one's builds useless: the next load builds afresh.
     private void Forget(string name)
     {
-        if (_resting?.Name == name)
-        {
-            _resting = null;
-        }
-
         if (_current?.Name == name)
         {
             _current = null;
@@ -115,6 +113,7 @@ public sealed class SceneManager
         List<Sequences.SequenceRunner.Entry> sequences;
         if (Current != null)
         {
+            Leaving?.Invoke(Current);
             survivors = Current.Discard(out sequences);
         }
         else
@@ -133,11 +132,10 @@ public sealed class SceneManager
             Current = next;
             LoadCount++;
             _builders[name](next);
-            _resting = null;
             return;
         }
 
-        SceneRecord? back = _resting is { } r && r.Name == name && r.Fits(survivors) ? r : null;
+        SceneRecord? back = left is { } r && r.Name == name && (r.Fits(survivors) || r.LetsGoOf(survivors)) ? r : null;
         if (back != null)
         {
             next = new Scene(back.Storage);
@@ -163,7 +161,6 @@ public sealed class SceneManager
         }
 
         _current = back;
-        _resting = left;
         dress?.Invoke(next);
         next.ReleaseCreates();
     }

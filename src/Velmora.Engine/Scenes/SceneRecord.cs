@@ -14,13 +14,11 @@ namespace Velmora.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// The objects belong to this record from the build on: removing one never hands it to a template as a spare copy.
-/// A record is only brought back when the scene it left has itself been left again, so whatever still holds an
-/// object of it from its last time in play (a delayed ad callback) has found it removed in the meantime, as it
-/// would a discarded scene's.
+/// Each time they come back they are in a new <see cref="Scene"/>: whatever still holds one of them from an earlier
+/// load (a delayed ad callback) compares the scene it was hooked up in, and acts as on a removed object.
 /// </remarks>
 internal sealed class SceneRecord
 {
-    private readonly SceneObject[] _survivors;
     private readonly SceneObject[] _objects;
     private readonly SceneObject.Saved[] _saved;
     private readonly SceneObject[] _children;
@@ -39,6 +37,14 @@ internal sealed class SceneRecord
     private readonly Canvas[] _canvases;
     private readonly (IList List, object?[] Items)[] _lists;
     private readonly (Material Material, Color Color, bool Unlit, float Emission)[] _materials;
+
+    // The component each list and material was first reached from (an index into the components), and whether the
+    // record still puts it back (not when only objects it has let go of held it).
+    private readonly int[] _listFrom;
+    private readonly int[] _materialFrom;
+    private readonly bool[] _listKept;
+    private readonly bool[] _materialKept;
+    private SceneObject[] _survivors;
     private readonly (bool Enabled, Color Color, float Start, float End) _fog;
     private readonly (System.Numerics.Vector3 Direction, Color Color, Color Ambient) _light;
     private readonly (Type? Type, string? Tag, string? Name)[] _lookups;
@@ -80,6 +86,8 @@ internal sealed class SceneRecord
         _values = new object?[_components.Length][];
         var lists = new List<(IList, object?[])>();
         var materials = new List<(Material, Color, bool, float)>();
+        var listFrom = new List<int>();
+        var materialFrom = new List<int>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < _components.Length; i++)
         {
@@ -91,10 +99,26 @@ internal sealed class SceneRecord
             {
                 Deep(read[v], seen, lists, materials, materialsFrom);
             }
+
+            while (listFrom.Count < lists.Count)
+            {
+                listFrom.Add(i);
+            }
+
+            while (materialFrom.Count < materials.Count)
+            {
+                materialFrom.Add(i);
+            }
         }
 
         _lists = lists.ToArray();
         _materials = materials.ToArray();
+        _listFrom = listFrom.ToArray();
+        _materialFrom = materialFrom.ToArray();
+        _listKept = new bool[_lists.Length];
+        _materialKept = new bool[_materials.Length];
+        Array.Fill(_listKept, true);
+        Array.Fill(_materialKept, true);
         _behaviours = Built(scene.Behaviours);
         _volumes = Built(scene.Volumes);
         _volumesByNumber = (Volume[])_volumes.Clone();
@@ -128,7 +152,22 @@ internal sealed class SceneRecord
     public Scene Storage { get; private set; }
 
     /// <summary>Records a scene just built (before its creation hooks) that received these survivors.</summary>
-    public static SceneRecord Take(Scene scene, List<SceneObject> survivors, long materialsFrom) => new(scene, survivors, materialsFrom);
+    public static SceneRecord Take(Scene scene, List<SceneObject> survivors, long materialsFrom)
+    {
+        // Compiled now, in the build's long frame, rather than in the first retry's (both are optimised at once);
+        // a natively compiled build has nothing to compile.
+        Prepare(typeof(SceneRecord).GetMethod(nameof(Revive)));
+        Prepare(typeof(Scene).GetMethod(nameof(Scene.Discard), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance));
+        return new(scene, survivors, materialsFrom);
+
+        static void Prepare(System.Reflection.MethodInfo? method)
+        {
+            if (method != null && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
 
     /// <summary>
     /// Whether a build receiving these survivors would build what this one did: the survivors it received come over
@@ -160,6 +199,105 @@ internal sealed class SceneRecord
         }
 
         return kept == _survivors.Length;
+    }
+
+    /// <summary>
+    /// Whether the record fits these survivors once it lets go of its own roots among them, and if so lets go of
+    /// them: objects of its build that chose, in their creation hooks, to outlive it (the sound objects, an ad unit).
+    /// A build that receives such an object makes nothing in its place (what it makes of the same kind removes itself
+    /// in its creation hook), so the rest of the record is what that build would make.
+    /// </summary>
+    public bool LetsGoOf(List<SceneObject> survivors)
+    {
+        int kept = 0;
+        bool own = false;
+        for (int i = 0; i < survivors.Count; i++)
+        {
+            SceneObject s = survivors[i];
+            if (kept < _survivors.Length && ReferenceEquals(s, _survivors[kept]))
+            {
+                kept++;
+                if (HoldsOwn(s))
+                {
+                    return false;
+                }
+            }
+            else if (s.PinnedBy == this)
+            {
+                // Only a root of the build: a part of it taken out would leave a hole in what comes back.
+                int at = Array.IndexOf(_objects, s);
+                if (at < 0 || _saved[at].Parent != null)
+                {
+                    return false;
+                }
+
+                own = true;
+            }
+            else if (Concerns(s))
+            {
+                return false;
+            }
+        }
+
+        if (!own || kept != _survivors.Length)
+        {
+            return false;
+        }
+
+        LetGo(survivors);
+        return true;
+    }
+
+    // What it lets go of is only unpinned: a revive skips what is no longer its own, so nothing is copied.
+    private void LetGo(List<SceneObject> survivors)
+    {
+        foreach (SceneObject s in survivors)
+        {
+            Unpin(s);
+        }
+
+        // A list or material first reached from what leaves stays only if something that stays holds it too.
+        for (int i = 0; i < _lists.Length; i++)
+        {
+            _listKept[i] &= Own(_components[_listFrom[i]]) || HeldByOwn(_lists[i].List);
+        }
+
+        for (int i = 0; i < _materials.Length; i++)
+        {
+            _materialKept[i] &= Own(_components[_materialFrom[i]]) || HeldByOwn(_materials[i].Material);
+        }
+
+        _survivors = survivors.ToArray();
+    }
+
+    private bool Own(Component c) => c.Owner.PinnedBy == this;
+
+    private void Unpin(SceneObject o)
+    {
+        if (o.PinnedBy != this)
+        {
+            return;
+        }
+
+        o.PinnedBy = null;
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Unpin(children[i]);
+        }
+    }
+
+    private bool HeldByOwn(object target)
+    {
+        for (int c = 0; c < _components.Length; c++)
+        {
+            if (Own(_components[c]) && Array.IndexOf(_values[c], target) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool HoldsOwn(SceneObject o)
@@ -229,18 +367,31 @@ internal sealed class SceneRecord
     public void Revive(Scene scene)
     {
         Storage = scene;
+        // Objects it has let go of (now survivors) are skipped throughout.
         for (int i = 0; i < _objects.Length; i++)
         {
-            _objects[i].Restore(in _saved[i], _children, _components);
+            if (_objects[i].PinnedBy == this)
+            {
+                _objects[i].Restore(in _saved[i], _children, _components);
+            }
         }
 
         for (int i = 0; i < _components.Length; i++)
         {
-            _fields[i].Write(_components[i], _values[i]);
+            if (Own(_components[i]))
+            {
+                _fields[i].Write(_components[i], _values[i]);
+            }
         }
 
-        foreach ((IList list, object?[] items) in _lists)
+        for (int k = 0; k < _lists.Length; k++)
         {
+            if (!_listKept[k])
+            {
+                continue;
+            }
+
+            (IList list, object?[] items) = _lists[k];
             if (list.IsFixedSize)
             {
                 for (int i = 0; i < items.Length; i++)
@@ -258,8 +409,14 @@ internal sealed class SceneRecord
             }
         }
 
-        foreach ((Material m, Color color, bool unlit, float emission) in _materials)
+        for (int k = 0; k < _materials.Length; k++)
         {
+            if (!_materialKept[k])
+            {
+                continue;
+            }
+
+            (Material m, Color color, bool unlit, float emission) = _materials[k];
             m.Color = color;
             m.Unlit = unlit;
             m.Emission = emission;
@@ -275,7 +432,10 @@ internal sealed class SceneRecord
 
         foreach (SceneObject o in _objects)
         {
-            scene.AdoptKept(o);
+            if (o.PinnedBy == this)
+            {
+                scene.AdoptKept(o);
+            }
         }
 
         Attach(_behaviours, scene);
@@ -291,15 +451,21 @@ internal sealed class SceneRecord
         // New numbers in the order the build gave them: contacts are ordered by them.
         foreach (Volume v in _volumesByNumber)
         {
-            v.Renumber();
+            if (Own(v))
+            {
+                v.Renumber();
+            }
         }
     }
 
-    private static void Attach<T>(T[] components, Scene scene) where T : Component
+    private void Attach<T>(T[] components, Scene scene) where T : Component
     {
         foreach (T c in components)
         {
-            c.Attach(scene);
+            if (Own(c))
+            {
+                c.Attach(scene);
+            }
         }
     }
 
@@ -326,14 +492,10 @@ internal sealed class SceneRecord
     /// <summary>Notes the contents of a list or array, and the look of a material this build made, reached from a field.</summary>
     private static void Deep(object? value, HashSet<object> seen, List<(IList, object?[])> lists, List<(Material, Color, bool, float)> materials, long materialsFrom)
     {
-        if (value is null or string or Delegate || value.GetType().IsValueType || !seen.Add(value))
-        {
-            return;
-        }
-
+        // Only lists and materials are noted: the set that keeps each from being noted twice holds nothing else.
         if (value is Material m)
         {
-            if (m.Serial >= materialsFrom)
+            if (m.Serial >= materialsFrom && seen.Add(m))
             {
                 materials.Add((m, m.Color, m.Unlit, m.Emission));
             }
@@ -341,7 +503,7 @@ internal sealed class SceneRecord
             return;
         }
 
-        if (value is IList list)
+        if (value is IList list && !value.GetType().IsValueType && seen.Add(list))
         {
             var items = new object?[list.Count];
             list.CopyTo(items, 0);

@@ -4,11 +4,16 @@ using Velmora.Platform.Ads;
 namespace Velmora.Ads;
 
 /// <summary>The ad-unit network's events: banner, interstitial and rewarded ad.</summary>
+/// <remarks>On a manager gone (its scene left) they only log: what they would set belongs to no run any more.</remarks>
 public sealed partial class AdsManager
 {
     public void HandleAdLoaded(object? sender, EventArgs args)
     {
-        _bannerRetry.Reset();
+        if (!Gone)
+        {
+            _bannerRetry.Reset();
+        }
+
         Log.Write("HandleAdLoaded event received");
     }
 
@@ -20,7 +25,11 @@ public sealed partial class AdsManager
 
     public void HandleInterstitialLoaded(object? sender, EventArgs args)
     {
-        _interstitialRetry.Reset();
+        if (!Gone)
+        {
+            _interstitialRetry.Reset();
+        }
+
         Log.Write("HandleInterstitialLoaded event received");
     }
 
@@ -52,6 +61,9 @@ public sealed partial class AdsManager
     public void HandleUserEarnedReward(object? sender, Reward args)
     {
         Log.Write("HandleRewardedAdRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
-        WathCompleteAd = true;
+        if (!Gone)
+        {
+            WathCompleteAd = true;
+        }
     }
 }

@@ -34,8 +34,12 @@ public sealed partial class AdsManager : Behaviour
 
     private IAdUnitAds Units => Game.Services.Get<IAdUnitAds>();
 
+    // While an ad event or a retry runs, the load that asked for it. A kept scene comes back as a new load with
+    // this same manager: what an earlier load asked for then finds it gone, as it would a removed one.
+    private Scene? _answering;
+
     // A manager whose scene has gone asks for nothing more: the next scene's manager keeps its own ads.
-    private bool Gone => Owner.Removed;
+    private bool Gone => Owner.Removed || (_answering != null && _answering != Scene);
 
     public override void OnEnter()
     {
@@ -117,10 +121,10 @@ public sealed partial class AdsManager : Behaviour
         bannerView?.Destroy();
         IAdUnitAds units = Units;
         bannerView = units.CreateBanner(bannerUnitId, units.FullWidthAdaptiveBannerSize(), AdPosition.Bottom);
-        bannerView.OnAdLoaded += HandleAdLoaded;
-        bannerView.OnAdFailedToLoad += HandleAdFailedToLoad;
-        bannerView.OnAdOpening += HandleAdOpened;
-        bannerView.OnAdClosed += HandleAdClosed;
+        bannerView.OnAdLoaded += Answering<EventArgs>(HandleAdLoaded);
+        bannerView.OnAdFailedToLoad += Answering<AdFailedToLoadEventArgs>(HandleAdFailedToLoad);
+        bannerView.OnAdOpening += Answering<EventArgs>(HandleAdOpened);
+        bannerView.OnAdClosed += Answering<EventArgs>(HandleAdClosed);
         bannerView.LoadAd(AdRequest.Default());
     }
 
@@ -133,10 +137,10 @@ public sealed partial class AdsManager : Behaviour
 
         interstitial?.Destroy();
         interstitial = Units.CreateInterstitial(interstitialUnitId);
-        interstitial.OnAdLoaded += HandleInterstitialLoaded;
-        interstitial.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
-        interstitial.OnAdOpening += HandleInterstitialOpened;
-        interstitial.OnAdClosed += HandleInterstitialClosed;
+        interstitial.OnAdLoaded += Answering<EventArgs>(HandleInterstitialLoaded);
+        interstitial.OnAdFailedToLoad += Answering<AdFailedToLoadEventArgs>(HandleInterstitialFailedToLoad);
+        interstitial.OnAdOpening += Answering<EventArgs>(HandleInterstitialOpened);
+        interstitial.OnAdClosed += Answering<EventArgs>(HandleInterstitialClosed);
         interstitial.LoadAd(AdRequest.Default());
     }
 
@@ -149,11 +153,11 @@ public sealed partial class AdsManager : Behaviour
 
         // The previous one is dropped, not destroyed.
         rewardedAd = Units.CreateRewardedAd(rewardedUnitId);
-        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
-        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
-        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
-        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        rewardedAd.OnAdLoaded += Answering<EventArgs>(HandleRewardedAdLoaded);
+        rewardedAd.OnAdOpening += Answering<EventArgs>(HandleRewardedAdOpening);
+        rewardedAd.OnAdFailedToShow += Answering<AdErrorEventArgs>(HandleRewardedAdFailedToShow);
+        rewardedAd.OnUserEarnedReward += Answering<Reward>(HandleUserEarnedReward);
+        rewardedAd.OnAdClosed += Answering<EventArgs>(HandleRewardedAdClosed);
         rewardedAd.LoadAd(AdRequest.Default());
     }
 
@@ -165,6 +169,43 @@ public sealed partial class AdsManager : Behaviour
             return;
         }
 
-        MainThreadQueue.Of(Game).Post(backoff.NextDelay(), request);
+        MainThreadQueue.Of(Game).Post(backoff.NextDelay(), Answering(request));
+    }
+
+    /// <summary>The handler as an ad asked for now is given it: run later, it answers this load.</summary>
+    private EventHandler<T> Answering<T>(EventHandler<T> handler)
+    {
+        Scene? askedIn = Scene;
+        return (sender, args) =>
+        {
+            Scene? outer = _answering;
+            _answering = askedIn;
+            try
+            {
+                handler(sender, args);
+            }
+            finally
+            {
+                _answering = outer;
+            }
+        };
+    }
+
+    private Action Answering(Action work)
+    {
+        Scene? askedIn = Scene;
+        return () =>
+        {
+            Scene? outer = _answering;
+            _answering = askedIn;
+            try
+            {
+                work();
+            }
+            finally
+            {
+                _answering = outer;
+            }
+        };
     }
 }

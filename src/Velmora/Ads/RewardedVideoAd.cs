@@ -18,6 +18,9 @@ public sealed class RewardedVideoAd : Behaviour, IPlacementLoadListener, IPlacem
     private RetryBackoff _retry = new();
     private string _adUnitId = "";
 
+    // While a placement callback or a retry runs, the load that asked for it (see AdsManager).
+    private Scene? _answering;
+
     /// <summary>The placement this component loads and shows.</summary>
     public string AdUnitId
     {
@@ -27,6 +30,9 @@ public sealed class RewardedVideoAd : Behaviour, IPlacementLoadListener, IPlacem
 
     private IPlacementAds Placements => Game.Services.Get<IPlacementAds>();
 
+    // Gone with its scene: a kept scene's next load has this same component, but not what an earlier one asked for.
+    private bool Gone => Owner.Removed || (_answering != null && _answering != Scene);
+
     public override void OnCreate() => _adUnitId = DevicePlatform.IsIPhonePlayer ? _iOsAdUnitId : _androidAdUnitId;
 
     public override void OnEnter() => LoadAd();
@@ -34,33 +40,44 @@ public sealed class RewardedVideoAd : Behaviour, IPlacementLoadListener, IPlacem
     public void LoadAd()
     {
         // A retry or reload that comes after the scene has gone belongs to nobody.
-        if (Owner.Removed)
+        if (Gone)
         {
             return;
         }
 
         Log.Write("Loading Ad: " + _adUnitId);
-        Placements.Load(_adUnitId, this);
+        Placements.Load(_adUnitId, new Answer(this));
     }
 
-    public void ShowAd() => Placements.Show(_adUnitId, this);
+    public void ShowAd() => Placements.Show(_adUnitId, new Answer(this));
 
     public void OnPlacementLoaded(string placementId)
     {
-        _retry.Reset();
+        if (!Gone)
+        {
+            _retry.Reset();
+        }
+
         Log.Write("Ad Loaded: " + placementId);
     }
 
     public void OnPlacementFailedToLoad(string placementId, PlacementLoadError error, string message)
     {
         Log.Write("Error loading Ad Unit " + placementId + ": " + error + " - " + message);
-        MainThreadQueue.Of(Game).Post(_retry.NextDelay(), LoadAd);
+        if (Gone)
+        {
+            // Its retry would find the scene gone: nothing to ask again.
+            return;
+        }
+
+        var retry = new Answer(this);
+        MainThreadQueue.Of(Game).Post(_retry.NextDelay(), retry.LoadAd);
     }
 
     public void OnShowFailure(string placementId, PlacementShowError error, string message)
     {
         Log.Write("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
-        AdsManager? manager = Owner.Removed ? null : Find<AdsManager>();
+        AdsManager? manager = Gone ? null : Find<AdsManager>();
         if (manager == null)
         {
             Log.Write("no AdsManager in this scene: no fallback rewarded ad");
@@ -89,12 +106,55 @@ public sealed class RewardedVideoAd : Behaviour, IPlacementLoadListener, IPlacem
         if (_adUnitId == _androidAdUnitId)
         {
             Log.Write("reward complete");
-            WathCompleteAd = true;
+            if (!Gone)
+            {
+                WathCompleteAd = true;
+            }
         }
 
-        if (!Owner.Removed)
+        if (!Gone)
         {
-            Placements.Load(_adUnitId, this);
+            Placements.Load(_adUnitId, new Answer(this));
+        }
+    }
+
+    /// <summary>What the placement network calls back, for the load that asked: it answers that load only.</summary>
+    internal sealed class Answer(RewardedVideoAd ad) : IPlacementLoadListener, IPlacementShowListener
+    {
+        private readonly Scene? _askedIn = ad.Scene;
+
+        /// <summary>The placement ad that asked.</summary>
+        public RewardedVideoAd Ad => ad;
+
+        public void LoadAd() => Run(static (a, _, _, _) => a.LoadAd(), "", 0, "");
+
+        public void OnPlacementLoaded(string placementId) => Run(static (a, id, _, _) => a.OnPlacementLoaded(id), placementId, 0, "");
+
+        public void OnPlacementFailedToLoad(string placementId, PlacementLoadError error, string message) =>
+            Run(static (a, id, e, m) => a.OnPlacementFailedToLoad(id, (PlacementLoadError)e, m), placementId, (int)error, message);
+
+        public void OnShowFailure(string placementId, PlacementShowError error, string message) =>
+            Run(static (a, id, e, m) => a.OnShowFailure(id, (PlacementShowError)e, m), placementId, (int)error, message);
+
+        public void OnShowStart(string placementId) => Run(static (a, id, _, _) => a.OnShowStart(id), placementId, 0, "");
+
+        public void OnShowClick(string placementId) => Run(static (a, id, _, _) => a.OnShowClick(id), placementId, 0, "");
+
+        public void OnShowComplete(string placementId, ShowCompletionState state) =>
+            Run(static (a, id, s, _) => a.OnShowComplete(id, (ShowCompletionState)s), placementId, (int)state, "");
+
+        private void Run(Action<RewardedVideoAd, string, int, string> call, string id, int value, string message)
+        {
+            Scene? outer = ad._answering;
+            ad._answering = _askedIn;
+            try
+            {
+                call(ad, id, value, message);
+            }
+            finally
+            {
+                ad._answering = outer;
+            }
         }
     }
 }

@@ -16,10 +16,16 @@ public sealed class ReplayFiles : IDisposable
 
     private const int MaxAsideNumber = 20;
 
+    // Room for a tape is made twice its size, in steps of this, so that later, longer runs still fit it.
+    private const int TapeRoomStep = 16 * 1024;
+
     private readonly string? _folder;
     private readonly Log _log;
     private readonly object _gate = new();
     private Task _writing = Task.CompletedTask;
+
+    // The tapes' arrays of replays no longer kept and written (guarded by the gate): the next runs' copies go there.
+    private readonly List<byte[]> _spareTapes = new();
 
     /// <summary>Files in <paramref name="folder"/>; null keeps replays in memory only.</summary>
     public ReplayFiles(string? folder, Log log)
@@ -43,14 +49,20 @@ public sealed class ReplayFiles : IDisposable
     /// <summary>Keeps the run as the last one and, when it set a new best, as the best one; the files follow off this thread.</summary>
     public void Keep(RunReplay replay)
     {
+        RunReplay? lastBefore = Last;
+        RunReplay? bestBefore = Best;
         Last = replay;
         if (replay.NewBest)
         {
             Best = replay;
         }
 
+        // What is kept no more gives its tape's room back, once the writes that may still read it are done.
+        RunReplay? dropped = lastBefore != null && lastBefore != Best && lastBefore != Last ? lastBefore : null;
+        RunReplay? droppedBest = bestBefore != null && bestBefore != Best && bestBefore != Last && bestBefore != lastBefore ? bestBefore : null;
         if (_folder == null)
         {
+            GiveBack(dropped, droppedBest);
             return;
         }
 
@@ -58,8 +70,62 @@ public sealed class ReplayFiles : IDisposable
         string? best = replay.NewBest ? BestPath : null;
         lock (_gate)
         {
+            // The writes queued before are the only readers of what was dropped: done with them, it is free now.
+            if (_writing.IsCompleted)
+            {
+                GiveBack(dropped, droppedBest);
+                dropped = droppedBest = null;
+            }
+
             // Packing and writing both wait for the writer, so the frame that ended the run does not.
-            _writing = _writing.ContinueWith(_ => WriteBoth(replay.ToBytes(), last, best), TaskScheduler.Default);
+            _writing = _writing.ContinueWith(
+                _ =>
+                {
+                    GiveBack(dropped, droppedBest);
+                    WriteBoth(replay.ToBytes(), last, best);
+                },
+                TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>A finished run's tape copied for its replay, into the room of one no longer kept when one is big enough.</summary>
+    public ReadOnlyMemory<byte> CopyTape(ReadOnlySpan<byte> tape)
+    {
+        byte[]? room = null;
+        lock (_gate)
+        {
+            int pick = -1;
+            for (int i = 0; i < _spareTapes.Count; i++)
+            {
+                if (_spareTapes[i].Length >= tape.Length && (pick < 0 || _spareTapes[i].Length < _spareTapes[pick].Length))
+                {
+                    pick = i;
+                }
+            }
+
+            if (pick >= 0)
+            {
+                room = _spareTapes[pick];
+                _spareTapes.RemoveAt(pick);
+            }
+        }
+
+        room ??= new byte[((tape.Length * 2) + TapeRoomStep - 1) / TapeRoomStep * TapeRoomStep];
+        tape.CopyTo(room);
+        return room.AsMemory(0, tape.Length);
+    }
+
+    private void GiveBack(RunReplay? a, RunReplay? b)
+    {
+        lock (_gate)
+        {
+            foreach (RunReplay? r in (ReadOnlySpan<RunReplay?>)[a, b])
+            {
+                if (r != null && System.Runtime.InteropServices.MemoryMarshal.TryGetArray(r.Tape, out ArraySegment<byte> segment) && segment.Array is { Length: > 0 } array)
+                {
+                    _spareTapes.Add(array);
+                }
+            }
         }
     }
 

@@ -14,7 +14,8 @@ namespace Velmora.Replay;
 /// </summary>
 /// <remarks>
 /// A frame's own flags are the platform's answers the run reads: a rewarded ad watched to its end (either network)
-/// and whether the network was there. Recording a frame allocates nothing; a run's end copies its tape once.
+/// and whether the network was there. Recording a frame allocates nothing; a run's end copies its tape once, into
+/// room a replay no longer kept has left when there is some.
 /// </remarks>
 public sealed class RunRecorder : IDisposable
 {
@@ -131,7 +132,7 @@ public sealed class RunRecorder : IDisposable
             GamePlayCounter = _gamePlayCounter,
             MaxStepsPerFrame = _maxStepsPerFrame,
             Stored = _stored,
-            Tape = _tape.Tape.Bytes.ToArray(),
+            Tape = Files.CopyTape(_tape.Tape.Bytes),
             Frames = _tape.Tape.Frames,
             Score = score.ScoreValue,
             Coins = score.CoinValue,

@@ -40,7 +40,8 @@ public sealed class RunReplay
 
     public required IReadOnlyList<StoredValue> Stored { get; init; }
 
-    public required byte[] Tape { get; init; }
+    /// <summary>The packed frames (see <see cref="FrameTape"/>).</summary>
+    public required ReadOnlyMemory<byte> Tape { get; init; }
 
     public int Frames { get; init; }
 
@@ -111,7 +112,7 @@ public sealed class RunReplay
             w.Write(NewBest);
             w.Write(Frames);
             w.Write(Tape.Length);
-            w.Write(Tape);
+            w.Write(Tape.Span);
         }
 
         var file = new MemoryStream();

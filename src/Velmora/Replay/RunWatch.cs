@@ -30,7 +30,18 @@ public sealed class RunWatch
     private bool _played;
     private bool _over;
 
-    private RunWatch(Game game) => _game = game;
+    private RunWatch(Game game)
+    {
+        _game = game;
+        // A kept scene's counters are reset before its next run starts: a run left playing ends while they hold.
+        game.Scenes.Leaving += scene =>
+        {
+            if (scene == _scene)
+            {
+                EndIfLeft();
+            }
+        };
+    }
 
     /// <summary>The stored "Best" when the run's scene was loaded.</summary>
     public float BestAtStart { get; private set; }
@@ -52,9 +63,17 @@ public sealed class RunWatch
 
     public static RunWatch Of(Game game) => game.Services.GetOrAdd(game, static g => new RunWatch(g));
 
-    /// <summary>Called by the game scene's builder first: the run before ends here if it was left playing.</summary>
+    /// <summary>
+    /// Called by the game scene's builder first, and by its dress for a kept scene brought back (once a load): the
+    /// run before ends here if it was left playing.
+    /// </summary>
     public void SceneBuilding(Scene scene)
     {
+        if (_scene == scene)
+        {
+            return;
+        }
+
         EndIfLeft();
         _scene = scene;
         _looked = false;

@@ -70,6 +70,8 @@ public static class GamePlayScene
     /// </summary>
     public static void Dress(Scene scene)
     {
+        // A kept scene is not built again: its run starts here (a build has started it already).
+        Replay.RunWatch.Of(scene.Game).SceneBuilding(scene);
         RunnerGameManager rgm = scene.Find<RunnerGameManager>(includeInactive: true)!;
         int chosen = scene.Find<ChosenBall>(includeInactive: true)!.Index(rgm.Balls.Count);
         for (int i = 0; i < rgm.Balls.Count; i++)

@@ -203,22 +203,64 @@ public sealed class AdsManagerTests
         Assert.Single(f.Units.Rewarded);
     }
 
-    [Fact]
-    public void AManagerWhoseSceneHasGone_RequestsNothingMore()
+    [Theory]
+    [InlineData("interstitial fails, then closes")]
+    [InlineData("rewarded ad earns its reward")]
+    [InlineData("rewarded ad closes")]
+    [InlineData("placement load fails")]
+    [InlineData("placement view completes")]
+    public void WhatAnswersTheLoadBeforeARetry_FindsTheManagerGone_AsARemovedOne(string late)
     {
         using var f = new GamePlayFixture();
-        AdsManager old = Manager(f);
-        FakeInterstitialAd oldAd = f.Units.Interstitial;
+        AdsManager m = Manager(f);
+        RewardedVideoAd placement = f.Scene.Find<RewardedVideoAd>()!;
+        FakeInterstitialAd oldInterstitial = f.Units.Interstitial;
+        FakeRewardedAd oldRewarded = f.Units.Rewarded[^1];
+        IPlacementLoadListener oldPlacement = f.Placements.LastLoader(Rewarded);
         f.RGM.RETRY();
         f.Step(2);
-        Assert.NotSame(old, Manager(f));
-        int made = f.Units.Interstitials.Count;
-        Assert.Equal(2, made);
+        // The kept scene is back: the same components, in a new load that has asked for ads of its own.
+        Assert.Same(m, Manager(f));
+        Assert.Same(placement, f.Scene.Find<RewardedVideoAd>());
+        int interstitials = f.Units.Interstitials.Count;
+        int rewarded = f.Units.Rewarded.Count;
+        int placementLoads = f.Placements.LoadsOf(Rewarded);
+        Assert.Equal(2, interstitials);
 
-        oldAd.FailLoad();
-        f.RunUnscaled(5);
-        oldAd.Close();
-        Assert.Equal(made, f.Units.Interstitials.Count);
+        switch (late)
+        {
+            case "interstitial fails, then closes":
+                oldInterstitial.FailLoad();
+                f.RunUnscaled(5);
+                oldInterstitial.Close();
+                Assert.Equal("HandleInterstitialClosed event received", f.LogLines[^1]);
+                break;
+            case "rewarded ad earns its reward":
+                oldRewarded.EarnReward("coins", 1);
+                Assert.Contains("HandleRewardedAdRewarded event received for 1 coins", f.LogLines);
+                // Before the score manager would take it as a continue.
+                Assert.False(m.WathCompleteAd);
+                break;
+            case "rewarded ad closes":
+                oldRewarded.Close();
+                break;
+            case "placement load fails":
+                oldPlacement.OnPlacementFailedToLoad(Rewarded, PlacementLoadError.NoFill, "none");
+                f.RunUnscaled(5);
+                break;
+            default:
+                ((IPlacementShowListener)oldPlacement).OnShowComplete(Rewarded, ShowCompletionState.Completed);
+                Assert.Contains("reward complete", f.LogLines);
+                break;
+        }
+
+        f.RunUnscaled(120);
+        // Nothing asked again, nothing granted to the run now playing: as when the old scene's manager was removed.
+        Assert.Equal(interstitials, f.Units.Interstitials.Count);
+        Assert.Equal(rewarded, f.Units.Rewarded.Count);
+        Assert.Equal(placementLoads, f.Placements.LoadsOf(Rewarded));
+        Assert.False(m.WathCompleteAd);
+        Assert.False(placement.WathCompleteAd);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class RewardedVideoAdTests
         Assert.True(ad.WathCompleteAd);
         Assert.Contains("reward complete", f.LogLines);
         Assert.Equal(2, f.Placements.LoadsOf("Rewarded_Android"));
-        Assert.Same(ad, f.Placements.LastLoader("Rewarded_Android"));
+        Assert.Same(ad, Assert.IsType<RewardedVideoAd.Answer>(f.Placements.LastLoader("Rewarded_Android")).Ad);
     }
 
     [Fact]

@@ -515,6 +515,32 @@ public sealed class RunReplayTests
     }
 
     [Fact]
+    public void EveryRunOfTheKeptScene_IsRecordedFromItsOwnLoad_ReloadAfterReload()
+    {
+        using var g = new RecordedGame();
+        RunReplay? before = null;
+        for (int load = 1; load <= 4; load++)
+        {
+            List<Vector3> path = PlayScripted(g, FrameTimes("60"), g.Game.Clock.UnscaledTime + 3.0);
+            // Leaving it ends the run: the next load brings the same kept scene back.
+            g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+            RunReplay last = g.Recorder.Files.Last!;
+            Assert.NotSame(before, last);
+            Assert.InRange(last.Frames, path.Count - 2, path.Count);
+            using ReplayGame played = ReplayGame.Start(last, new Log { ToConsole = false });
+            for (int i = 0; i < last.Frames; i++)
+            {
+                played.Game.Frame(0f);
+            }
+
+            Assert.True(played.Matches, "load " + load + ": " + played.Summary());
+            before = last;
+        }
+
+        Assert.Equal(4, g.Game.Scenes.ReuseCount);
+    }
+
+    [Fact]
     public void GameOver_AboveTheStoredBest_ShowsNewBest_AndBelowItDoesNot()
     {
         using var g = new RecordedGame();
@@ -524,8 +550,12 @@ public sealed class RunReplayTests
         Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
         Assert.DoesNotContain(g.Game.Scene.Objects, o => o.Name == "NewBestBadge");
 
+        // Some reloads later, the kept scene back each time: its run is watched as a built one's.
+        g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
         g.Settings.SetFloat("Best", 0.5f);
         g.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+        Assert.Equal(4, g.Game.Scenes.ReuseCount);
         PlayScripted(g, FrameTimes("60"), 80.0);
         Assert.True(g.Game.Scene.Find<RunnerGameManager>()!.GameOverPanel!.Active);
         Assert.Contains(g.Game.Scene.Objects, o => o.Name == "NewBestBadge" && o.ActiveInHierarchy);

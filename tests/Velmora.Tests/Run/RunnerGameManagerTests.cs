@@ -426,9 +426,12 @@ public sealed class RunnerGameManagerTests
         AdsManager ads = f.Scene.Find<AdsManager>()!;
         Assert.True(ads.isAd);
 
-        // Asking for a full-screen ad is what clears the flag.
+        // RETRY asks for the interstitial (the placement's, the unit's has not loaded), which clears the flag; the
+        // reload in the same frame brings the kept manager back as the new run's, flag raised again.
         f.Click("GameOverRetryButton");
-        Assert.False(ads.isAd);
+        Assert.Equal(1, f.Placements.InterstitialShows);
+        Assert.Same(ads, f.Scene.Find<AdsManager>());
+        Assert.True(ads.isAd);
         double loaded = f.Time;
         f.Step();
 

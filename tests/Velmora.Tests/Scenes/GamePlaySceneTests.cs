@@ -167,7 +167,7 @@ public sealed class GamePlaySceneTests
     [Theory]
     [InlineData(RunnerGameManager.GamePlaySceneName)]
     [InlineData(SplashScene.Name)]
-    public void SessionWithSeveralRetries_AllocatesAlmostNothingPerRetry_OnceTwoScenesAreKept(string start)
+    public void SessionWithSeveralRetries_AllocatesAlmostNothingPerRetry_FromTheFirstOn(string start)
     {
         using var f = new GamePlayFixture(trackLive: true, scene: start);
         if (start == SplashScene.Name)
@@ -177,15 +177,11 @@ public sealed class GamePlaySceneTests
             f.Step();
         }
 
-        // Builds until two scenes are kept: the scene just left is never the one brought back.
-        int builds = start == SplashScene.Name ? 1 : 2;
-        for (int i = 0; i < builds + 1; i++)
-        {
-            RetryAfterPlaying(f, 2f);
-        }
-
+        // The game scene has been built once; a first run plays its first copies of the track's pieces.
+        Assert.Equal(RunnerGameManager.GamePlaySceneName, f.Scene.Name);
         int reuses = f.Game.Scenes.ReuseCount;
-        Assert.Equal(1, reuses);
+        f.Play();
+        f.RunSeconds(4f);
         long before = ThreadAllocations.Start();
         for (int i = 0; i < 6; i++)
         {
@@ -193,10 +189,11 @@ public sealed class GamePlaySceneTests
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // What is left (27 KB a retry) is the first retry's hand-over of copies and first pieces of the next run, then
+        // what pausing, the behaviours' entering (ad requests) and the score's texts allocate: a later retry's load
+        // is under 1 KB, a build about 1.3 MB.
+        Assert.True(allocated < 6 * 40960, allocated / 6 + " bytes a retry with its two seconds of play");
         Assert.Equal(reuses + 6, f.Game.Scenes.ReuseCount);
-        // What is left (9–12 KB) is what the behaviours' entering (ad requests, the ball list) and two seconds of play
-        // (the score's texts) allocate; the load itself is under 1 KB, a build about 700 KB.
-        Assert.True(allocated < 6 * 16384, allocated / 6 + " bytes a retry with its two seconds of play");
     }
 
     private static void RetryAfterPlaying(GamePlayFixture f, float seconds)

@@ -23,13 +23,14 @@ public sealed class SceneReuseTests
     {
         using var f = new GamePlayFixture(trackLive: true);
         int reuses = f.Game.Scenes.ReuseCount;
-        // The third load is the first that brings a kept scene back: the one it leaves must have been left once.
+        // Every load after the first brings the kept scene back, the first retry too: what of it outlived the first
+        // load (the sound objects, the ad unit) comes over as survivors instead.
         for (int load = 0; load < 3; load++)
         {
             PlayAWhileAndLeave(f, way, load);
         }
 
-        Assert.Equal(reuses + 1, f.Game.Scenes.ReuseCount);
+        Assert.Equal(reuses + 3, f.Game.Scenes.ReuseCount);
         int counter = RunnerGameManager.GamePlayCounter;
         string kept = Dump(f.Scene);
 
@@ -38,18 +39,19 @@ public sealed class SceneReuseTests
         RunnerGameManager.GamePlayCounter = counter;
         f.Game.Scenes.RegisterReusable(GamePlay, GamePlayScene.Build, GamePlayScene.Dress);
         f.Game.Scenes.LoadNow(GamePlay);
-        Assert.Equal(reuses + 1, f.Game.Scenes.ReuseCount);
+        Assert.Equal(reuses + 3, f.Game.Scenes.ReuseCount);
         string fresh = Dump(f.Scene);
 
         Assert.Equal(Lines(fresh), Lines(kept));
     }
 
     [Fact]
-    public void KeptScene_ComesBackOnlyAfterItWasLeft_SoLateCallsFindItRemoved()
+    public void KeptScene_ComesBackAtEveryRetry_EachTimeAsANewScene()
     {
         using var f = new GamePlayFixture(trackLive: true);
         var scenes = new List<Scene> { f.Scene };
         var managers = new List<RunnerGameManager> { f.RGM };
+        int reuses = f.Game.Scenes.ReuseCount;
         for (int load = 0; load < 4; load++)
         {
             PlayAWhileAndLeave(f, "retry", load);
@@ -57,13 +59,11 @@ public sealed class SceneReuseTests
             managers.Add(f.RGM);
         }
 
-        // Builds 1 to 3 are fresh (the first received no survivors); from then on the two kept ones take turns.
-        Assert.Equal(2, f.Game.Scenes.ReuseCount);
-        Assert.Same(managers[1], managers[3]);
-        Assert.Same(managers[2], managers[4]);
+        // One build serves every retry; each load is a scene of its own, which is how a late call tells them apart.
+        Assert.Equal(reuses + 4, f.Game.Scenes.ReuseCount);
+        Assert.All(managers, m => Assert.Same(managers[0], m));
         Assert.All(scenes, s => Assert.Single(scenes, t => ReferenceEquals(s, t)));
-        Assert.False(managers[4].Owner.Removed);
-        Assert.True(managers[3].Owner.Removed);
+        Assert.Same(scenes[^1], managers[0].Scene);
     }
 
     [Theory]
@@ -123,30 +123,35 @@ public sealed class SceneReuseTests
     /// Every object of the scene in order, with every field of every component, lists and arrays by their contents,
     /// materials by their look, and references by where they point: an object of the scene by its place, anything
     /// else by the order in which the walk first met it. Left out: the numbers every new object and volume gets (the
-    /// volumes' order is kept instead), a sound's device handle, the buffers a component keeps and renews itself, and
-    /// pools of spare helpers (their contents are handed out renewed).
+    /// volumes' order is kept instead), a sound's device handle, the buffers a component keeps and renews itself,
+    /// pools of spare helpers (their contents are handed out renewed), and objects already leaving at the end of the
+    /// frame (a build's second sound object, which removes itself when made beside the one kept from before).
     /// </summary>
     private static string Dump(Scene scene)
     {
         var sb = new StringBuilder();
         var index = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < scene.Objects.Count; i++)
+        var objects = scene.Objects.Where(o => !o.Leaving).ToList();
+        for (int i = 0; i < objects.Count; i++)
         {
-            index[scene.Objects[i]] = i;
+            index[objects[i]] = i;
         }
 
         var met = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
-        var volumes = scene.Volumes.OrderBy(v => Number(v)).ToList();
+        var volumes = scene.Volumes.Where(v => !v.Owner.Leaving).OrderBy(v => Number(v)).ToList();
+        PropertyInfo order = typeof(Behaviour).GetProperty("Order", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var rank = objects.SelectMany(o => o.Components).OfType<Behaviour>().Select(b => (long)order.GetValue(b)!).Order()
+            .Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i);
         sb.Append("fog ").Append(scene.Fog.Enabled).Append(' ').Append(scene.Fog.Color).Append(' ').Append(F(scene.Fog.Start)).Append(' ').Append(F(scene.Fog.End)).Append('\n');
         sb.Append("light ").Append(scene.Lighting.Direction).Append(' ').Append(scene.Lighting.Color).Append(' ').Append(scene.Lighting.Ambient).Append('\n');
         sb.Append("sequences ").Append(scene.SequenceCount).Append('\n');
         sb.Append("volumes by number ").Append(string.Join(",", volumes.Select(v => Ref(v, scene, index, met)))).Append('\n');
         foreach (System.Collections.IList list in new IList[] { scene.Volumes, scene.Renderers, scene.Sprites, scene.Cameras, scene.AnimationPlayers, scene.SoundPlayers, scene.ParticleEmitters, scene.Canvases })
         {
-            sb.Append("list ").Append(string.Join(",", list.Cast<object>().Select(c => Ref(c, scene, index, met)))).Append('\n');
+            sb.Append("list ").Append(string.Join(",", list.Cast<Component>().Where(c => !c.Owner.Leaving).Select(c => Ref(c, scene, index, met)))).Append('\n');
         }
 
-        foreach (SceneObject o in scene.Objects)
+        foreach (SceneObject o in objects)
         {
             sb.Append("object ").Append(index[o]).Append(' ').Append(o.Name).Append(" tag=").Append(o.Tag)
                 .Append(" active=").Append(o.Active).Append('/').Append(o.ActiveInHierarchy)
@@ -167,7 +172,9 @@ public sealed class SceneReuseTests
                             continue;
                         }
 
-                        sb.Append("    ").Append(fi.Name).Append('=').Append(Value(fi.GetValue(c), scene, index, met, 0)).Append('\n');
+                        // Behaviours run in creation order: its rank counts, not the number behind it (objects that left took some).
+                        string value = fi.Name == "<Order>k__BackingField" ? "rank " + rank[(long)fi.GetValue(c)!] : Value(fi.GetValue(c), scene, index, met, 0);
+                        sb.Append("    ").Append(fi.Name).Append('=').Append(value).Append('\n');
                     }
                 }
             }
