@@ -107,7 +107,7 @@ public sealed class SceneManager
         }
 
         Pending = null;
-        _game.Settings.Flush();
+        _game.Settings.WriteSoon();
         _game.Focus.SceneLoaded();
         List<SceneObject> survivors;
         List<Sequences.SequenceRunner.Entry> sequences;

@@ -313,18 +313,21 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes now if something changed and returns once the file is on disk (or the write failed).</summary>
     public void Flush()
     {
-        if (_writer == null)
-        {
-            return;
-        }
+        WriteSoon();
+        _writer?.WaitUntilIdle();
+    }
 
-        if (_writer.NeedsWrite(_version))
+    /// <summary>
+    /// Hands what changed to the writer now, without waiting for the disk: a scene load starts the write this way, so
+    /// the load's frame does not wait for the device (the file is still replaced whole, so a kill keeps the old one).
+    /// </summary>
+    public void WriteSoon()
+    {
+        if (_writer != null && _writer.NeedsWrite(_version))
         {
             _lastWriteTime = _lastTickTime;
             _writer.Submit(_version, Snapshot(), rotateBackup: BackupMayRotate);
         }
-
-        _writer.WaitUntilIdle();
     }
 
     /// <summary>
