@@ -112,7 +112,14 @@ public abstract class Volume : Component
     private protected abstract void ComputeShape(out WorldShape shape);
 
     /// <summary>Forgets the kept world shape: a property it was worked out from has changed.</summary>
-    private protected void ShapeChanged() => _shapeOwner = null;
+    private protected void ShapeChanged()
+    {
+        _shapeOwner = null;
+        if (Scene is { } scene)
+        {
+            scene.VolumeShapeChanges++;
+        }
+    }
 
     /// <summary>Distance along a ray to the volume's surface, or null when the ray misses it.</summary>
     public abstract float? Raycast(Ray ray);
