@@ -57,7 +57,7 @@ public sealed class Scene
         _timedRemovals = new();
         _removedRoots = new();
         _recyclers = new();
-        _movedVolumeOwners = new();
+        _movedVolumeOwners = new(MovedVolumeOwnersKept);
         _tagged = new(StringComparer.Ordinal);
         Behaviours = new();
         Unentered = new();
@@ -185,6 +185,9 @@ public sealed class Scene
     /// </summary>
     public int VolumeShapeChanges { get; internal set; }
 
+    /// <summary>Counts bodies that joined the scene (or an object in it).</summary>
+    internal int BodiesJoined { get; set; }
+
     public List<MeshRenderer> Renderers { get; }
 
     public List<Sprite> Sprites { get; }
@@ -253,7 +256,7 @@ public sealed class Scene
 
     internal void NoteVolumeOwnerMoved(SceneObject owner)
     {
-        // A few frames' worth at most: a reader that fell behind works everything out again.
+        // A few dozen frames' worth, in a list made once: a reader that fell behind works everything out again.
         if (_movedVolumeOwners.Count >= MovedVolumeOwnersKept)
         {
             _movedVolumeOwnersStart += _movedVolumeOwners.Count;
@@ -263,7 +266,7 @@ public sealed class Scene
         _movedVolumeOwners.Add(owner);
     }
 
-    private const int MovedVolumeOwnersKept = 4096;
+    private const int MovedVolumeOwnersKept = 1024;
 
     /// <summary>Takes a leaving component out of one of the scene's lists: at once, or while removals run, by the compaction that follows them.</summary>
     internal void Unlist<T>(List<T> list, T component) where T : Component
