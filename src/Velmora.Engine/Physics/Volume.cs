@@ -85,7 +85,8 @@ public abstract class Volume : Component
 
     internal Vector3 SweptFrom { get; set; }
 
-    /// <summary>Where this volume's entry stands in the contact system's entries, while it is there.</summary>
+    /// <summary>Where this volume's entry stands in the contact system's entries, while it is there (checked against the entry before use).</summary>
+    [field: KeptOnRecycle]
     internal int ContactEntry { get; set; }
 
     /// <summary>A number that changes each time the kept world shape is worked out again.</summary>
