@@ -272,6 +272,22 @@ public sealed class SceneObject
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
 
+    /// <summary>The matrix of a scale followed by a turn, as <see cref="Matrix4x4.CreateScale(Vector3)"/> times <see cref="Matrix4x4.CreateFromQuaternion"/> gives it.</summary>
+    /// <remarks>
+    /// With a scale of exactly one and the identity turn (zeros of positive sign) every entry of both is exactly zero
+    /// or one, and so is every entry of their product: it is the identity, bit for bit, and is not multiplied out.
+    /// </remarks>
+    internal static Matrix4x4 LocalTurnAndScale(Quaternion rotation, Vector3 scale)
+    {
+        if (BitConverter.SingleToInt32Bits(rotation.X) == 0 && BitConverter.SingleToInt32Bits(rotation.Y) == 0
+            && BitConverter.SingleToInt32Bits(rotation.Z) == 0 && rotation.W == 1f && scale == Vector3.One)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation);
+    }
+
     /// <summary>Turns a point back by the inverse of a rotation, as <see cref="Vector3.Transform(Vector3, Quaternion)"/> with <see cref="Quaternion.Inverse"/> does.</summary>
     /// <remarks>
     /// Most objects keep the identity turn: turning a point with finite, non-zero coordinates by it only adds
@@ -391,7 +407,7 @@ public sealed class SceneObject
             return;
         }
 
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        Matrix4x4 local = LocalTurnAndScale(_localRotation, _localScale);
         local.Translation = _localPosition;
         if (_parent == null)
         {

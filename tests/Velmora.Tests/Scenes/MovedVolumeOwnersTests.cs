@@ -119,6 +119,33 @@ public sealed class MovedVolumeOwnersTests
         Assert.Equal(Bits(full), Bits(got));
     }
 
+    public static TheoryData<float, float, float, float, float> Turns => new()
+    {
+        { 0f, 0f, 0f, 1f, 1f },
+        { -0f, 0f, 0f, 1f, 1f },
+        { 0f, -0f, -0f, 1f, 1f },
+        { 0f, 0f, 0f, 1f, 2f },
+        { 0f, 0f, 0f, 1f, -0f },
+        { 0.1f, 0.2f, 0.3f, 0.927f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void LocalTurnAndScale_GivesTheBitsOfTheFullProduct(float x, float y, float z, float w, float scale)
+    {
+        var q = new Quaternion(x, y, z, w);
+        var s = new Vector3(1f, scale, 1f);
+        Matrix4x4 full = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q);
+        Matrix4x4 got = SceneObject.LocalTurnAndScale(q, s);
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(full[r, c]), BitConverter.SingleToInt32Bits(got[r, c]));
+            }
+        }
+    }
+
     private static (int, int, int) Bits(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }
