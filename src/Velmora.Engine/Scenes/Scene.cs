@@ -256,17 +256,19 @@ public sealed class Scene
 
     internal void NoteVolumeOwnerMoved(SceneObject owner)
     {
-        // A few dozen frames' worth, in a list made once: a reader that fell behind works everything out again.
+        // Several frames' worth, in a list made once: when full its older half goes, and a reader that fell behind
+        // that far works everything out again.
         if (_movedVolumeOwners.Count >= MovedVolumeOwnersKept)
         {
-            _movedVolumeOwnersStart += _movedVolumeOwners.Count;
-            _movedVolumeOwners.Clear();
+            const int Dropped = MovedVolumeOwnersKept / 2;
+            _movedVolumeOwnersStart += Dropped;
+            _movedVolumeOwners.RemoveRange(0, Dropped);
         }
 
         _movedVolumeOwners.Add(owner);
     }
 
-    private const int MovedVolumeOwnersKept = 1024;
+    private const int MovedVolumeOwnersKept = 256;
 
     /// <summary>Takes a leaving component out of one of the scene's lists: at once, or while removals run, by the compaction that follows them.</summary>
     internal void Unlist<T>(List<T> list, T component) where T : Component

@@ -89,6 +89,21 @@ public sealed class MovedVolumeOwnersTests
         }
 
         Assert.False(scene.MovedVolumeOwnersSince(mark, out _));
+
+        // A reader a few moves behind keeps its place when the list lets its older part go.
+        var marks = new Queue<long>();
+        for (int i = 0; i < 600; i++)
+        {
+            marks.Enqueue(scene.MovedVolumeOwnersEnd);
+            _ = owner.WorldMatrix;
+            owner.LocalPosition = new Vector3(0f, i, 0f);
+            if (marks.Count == 10)
+            {
+                Assert.True(scene.MovedVolumeOwnersSince(marks.Dequeue(), out ReadOnlySpan<SceneObject> since));
+                Assert.Equal(10, since.Length);
+            }
+        }
+
         long now = scene.MovedVolumeOwnersEnd;
         Assert.True(scene.MovedVolumeOwnersSince(now, out ReadOnlySpan<SceneObject> none));
         Assert.True(none.IsEmpty);
