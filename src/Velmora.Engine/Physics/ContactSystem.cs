@@ -30,10 +30,14 @@ public sealed class ContactSystem
     // What the scene's counters stood at when the last check gathered its volumes: unchanged, no volume can have
     // joined the live ones since.
     private List<Volume>? _gatheredList;
+    private Scene? _gatheredScene;
     private int _gatheredLiveness;
     private int _gatheredJoined;
     private int _gatheredVolumeChanges;
     private int _gatheredRemovals;
+    private int _gatheredShapes;
+    private int _gatheredBodies;
+    private long _gatheredMoves;
 
     /// <summary>Forgets every overlap and check, as a new contact system starts.</summary>
     internal void Reset()
@@ -47,11 +51,15 @@ public sealed class ContactSystem
         _began.Clear();
         // A scene that takes this system over starts its counters again, so nothing gathered before may stand.
         _gatheredList = null;
+        _gatheredScene = null;
         MaxSweepDistance = 12f;
     }
 
     /// <summary>Overlaps that began in the last detection, in a stable order.</summary>
     public IReadOnlyList<(Volume A, Volume B)> Began => _began;
+
+    /// <summary>Whether a quiet check looks only at the entries of moved volumes (off: every entry at every check, for tests to compare).</summary>
+    internal bool KeepsStillEntries { get; set; } = true;
 
     /// <summary>A volume that moved farther than this between two checks counts as placed there, not as moving.</summary>
     public float MaxSweepDistance { get; set; } = 12f;
@@ -79,13 +87,20 @@ public sealed class ContactSystem
 
         /// <summary>The volume's shape stamp the entry was worked out from.</summary>
         public int ShapeStamp;
+
+        /// <summary>The check in which the volume's owner was found among the moved, in a quiet check.</summary>
+        public int MovedAt;
+
+        /// <summary>The last quiet check that saw the volume and left its entry as it stood (its own mark is not written then).</summary>
+        public int SkippedAt;
     }
 
     /// <summary>Runs one detection over the scene's live volumes.</summary>
     public void Detect(List<Volume> volumes)
     {
         _gatheredList = null;
-        Detect(volumes, mayHaveNew: true, mayHaveLeft: true);
+        _gatheredScene = null;
+        Detect(volumes, mayHaveNew: true, mayHaveLeft: true, ReadOnlySpan<SceneObject>.Empty, quiet: false);
     }
 
     /// <summary>
@@ -98,20 +113,36 @@ public sealed class ContactSystem
         bool sameScene = volumes == _gatheredList && scene.LivenessChanges == _gatheredLiveness;
         bool mayHaveNew = !sameScene || scene.VolumesJoined != _gatheredJoined;
         bool mayHaveLeft = !sameScene || scene.VolumeChanges != _gatheredVolumeChanges || scene.RemovalChanges != _gatheredRemovals;
+        // Quiet: nothing joined, came to life, left, changed its own shape or took a body since the last check, so
+        // only the entries of volumes whose owners moved since (the scene lists them) can differ.
+        ReadOnlySpan<SceneObject> moved = default;
+        bool quiet = KeepsStillEntries && !mayHaveNew && !mayHaveLeft && ReferenceEquals(scene, _gatheredScene)
+            && scene.VolumeShapeChanges == _gatheredShapes && scene.BodiesJoined == _gatheredBodies
+            && scene.MovedVolumeOwnersSince(_gatheredMoves, out moved);
         _gatheredList = volumes;
+        _gatheredScene = scene;
         _gatheredLiveness = scene.LivenessChanges;
         _gatheredJoined = scene.VolumesJoined;
         _gatheredVolumeChanges = scene.VolumeChanges;
         _gatheredRemovals = scene.RemovalChanges;
-        Detect(volumes, mayHaveNew, mayHaveLeft);
+        _gatheredShapes = scene.VolumeShapeChanges;
+        _gatheredBodies = scene.BodiesJoined;
+        Detect(volumes, mayHaveNew, mayHaveLeft, moved, quiet);
+        // Marked after the entries' world values were read: a later move of any of them is listed from here.
+        _gatheredMoves = scene.MovedVolumeOwnersEnd;
     }
 
-    private void Detect(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft)
+    private void Detect(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft, ReadOnlySpan<SceneObject> moved, bool quiet)
     {
         _lastCheck = _check;
         _check = Interlocked.Increment(ref _nextCheck);
         _began.Clear();
-        Gather(volumes, mayHaveNew, mayHaveLeft);
+        if (quiet)
+        {
+            MarkMoved(moved);
+        }
+
+        Gather(volumes, mayHaveNew, mayHaveLeft, quiet);
         SortByMinZ();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -163,6 +194,26 @@ public sealed class ContactSystem
         }
     }
 
+    /// <summary>Marks the entries of the volumes whose owners moved since the last check.</summary>
+    private void MarkMoved(ReadOnlySpan<SceneObject> moved)
+    {
+        for (int m = 0; m < moved.Length; m++)
+        {
+            IReadOnlyList<Component> cs = moved[m].Components;
+            for (int c = 0; c < cs.Count; c++)
+            {
+                if (cs[c] is Volume v && v.ContactCheck > 0)
+                {
+                    int at = v.ContactEntry;
+                    if (at < _count && ReferenceEquals(_entries[at].Volume, v))
+                    {
+                        _entries[at].MovedAt = _check;
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>
     /// Keeps last check's entries that are still live in their order, adds the newly live ones at the end, and
     /// computes every entry's world shape and path.
@@ -170,7 +221,8 @@ public sealed class ContactSystem
     /// <param name="volumes">The scene's volumes.</param>
     /// <param name="mayHaveNew">False when no volume can have joined or come to life since the last check.</param>
     /// <param name="mayHaveLeft">False when none of the last check's volumes can have been hidden, switched off or removed since.</param>
-    private void Gather(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft)
+    /// <param name="quiet">True when only the entries marked moved in this check, or moving at the last, can differ.</param>
+    private void Gather(List<Volume> volumes, bool mayHaveNew, bool mayHaveLeft, bool quiet)
     {
         // The look for new ones needs this pass's marks on the kept ones.
         mayHaveLeft |= mayHaveNew;
@@ -184,6 +236,7 @@ public sealed class ContactSystem
                 if (kept != i)
                 {
                     _entries[kept] = _entries[i];
+                    v.ContactEntry = kept;
                 }
 
                 kept++;
@@ -211,6 +264,7 @@ public sealed class ContactSystem
                 Array.Resize(ref _entries, _count * 2);
             }
 
+            v.ContactEntry = _count;
             _entries[_count++].Volume = v;
         }
 
@@ -218,11 +272,20 @@ public sealed class ContactSystem
         for (int i = 0; i < _count; i++)
         {
             ref Entry e = ref _entries[i];
+            // Neither moved nor moving: its world shape, body and path stand, and it is not looked at; the check is
+            // noted on the entry instead of on the volume.
+            if (quiet && e.MovedAt != _check && e.Moved == Vector3.Zero)
+            {
+                e.SkippedAt = _check;
+                continue;
+            }
+
             Volume v = e.Volume;
             e.Body = v.HasBody;
             ref readonly WorldShape shape = ref v.CurrentShape();
+            bool seenLast = ((i < keptCount && e.SkippedAt == _lastCheck) || v.SweptCheck == _lastCheck) && _lastCheck > 0;
             // A volume that stood still through the last two checks keeps its entry as it is.
-            if (i < keptCount && e.ShapeStamp == v.ShapeStamp && e.Moved == Vector3.Zero && v.SweptCheck == _lastCheck && _lastCheck > 0)
+            if (i < keptCount && e.ShapeStamp == v.ShapeStamp && e.Moved == Vector3.Zero && seenLast)
             {
                 v.SweptCheck = _check;
                 continue;
@@ -237,7 +300,7 @@ public sealed class ContactSystem
             e.Half = shape.Half;
             Vector3 extent = shape.Extent;
             e.Moved = Vector3.Zero;
-            if (v.SweptCheck == _lastCheck && _lastCheck > 0)
+            if (seenLast)
             {
                 Vector3 moved = e.Center - v.SweptFrom;
                 if (moved.LengthSquared() <= maxSweepSquared)
@@ -270,10 +333,12 @@ public sealed class ContactSystem
             while (j >= 0 && e[j].Min.Z > moving.Min.Z)
             {
                 e[j + 1] = e[j];
+                e[j + 1].Volume.ContactEntry = j + 1;
                 j--;
             }
 
             e[j + 1] = moving;
+            moving.Volume.ContactEntry = j + 1;
         }
     }
 

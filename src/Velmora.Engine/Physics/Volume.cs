@@ -77,10 +77,17 @@ public abstract class Volume : Component
     /// <summary>The last contact check that listed this volume (the contact system's own bookkeeping).</summary>
     internal int ContactCheck { get; set; }
 
-    /// <summary>The last contact check that saw this volume live, and where its centre was then.</summary>
+    /// <summary>
+    /// The last contact check that saw this volume live and worked out its entry, and where its centre was then (a
+    /// quiet check that leaves a still entry as it stood notes the check on the entry instead).
+    /// </summary>
     internal int SweptCheck { get; set; }
 
     internal Vector3 SweptFrom { get; set; }
+
+    /// <summary>Where this volume's entry stands in the contact system's entries, while it is there (checked against the entry before use).</summary>
+    [field: KeptOnRecycle]
+    internal int ContactEntry { get; set; }
 
     /// <summary>A number that changes each time the kept world shape is worked out again.</summary>
     internal int ShapeStamp => _shapeStamp;
@@ -112,7 +119,14 @@ public abstract class Volume : Component
     private protected abstract void ComputeShape(out WorldShape shape);
 
     /// <summary>Forgets the kept world shape: a property it was worked out from has changed.</summary>
-    private protected void ShapeChanged() => _shapeOwner = null;
+    private protected void ShapeChanged()
+    {
+        _shapeOwner = null;
+        if (Scene is { } scene)
+        {
+            scene.VolumeShapeChanges++;
+        }
+    }
 
     /// <summary>Distance along a ray to the volume's surface, or null when the ray misses it.</summary>
     public abstract float? Raycast(Ray ray);

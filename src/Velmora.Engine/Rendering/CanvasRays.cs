@@ -32,6 +32,25 @@ public readonly struct CanvasRays
         _tanHalf = _orthographic ? 0f : MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
     }
 
+    /// <summary>
+    /// Whether every ray of these and of <paramref name="other"/> through the same canvas point crosses the same
+    /// world x at the same distance, bit for bit: the x of a ray's points comes from the camera's x, turn and lens
+    /// alone, never from its height or place along z.
+    /// </summary>
+    public bool SameAcross(in CanvasRays other) =>
+        Same(_origin.X, other._origin.X)
+        && Same(_forward, other._forward)
+        && Same(_right, other._right)
+        && Same(_up, other._up)
+        && _orthographic == other._orthographic
+        && Same(_orthographicSize, other._orthographicSize)
+        && Same(_near, other._near)
+        && Same(_tanHalf, other._tanHalf);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
     /// <summary>The ray through a point of the portrait canvas (pixels, origin top-left, y down).</summary>
     /// <remarks>Perspective rays start at the camera; orthographic rays start on its near plane.</remarks>
     public Ray Through(Vector2 canvasPoint)

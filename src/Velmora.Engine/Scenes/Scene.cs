@@ -22,6 +22,10 @@ public sealed class Scene
     private readonly List<SceneObject> _removedRoots;
     private readonly List<Template> _recyclers;
 
+    // Objects carrying a volume whose world values went stale, in order (see MovedVolumeOwnersSince).
+    private readonly List<SceneObject> _movedVolumeOwners;
+    private long _movedVolumeOwnersStart;
+
     // Set while due removals are marked: the compaction right after them drops the removed from the lists they
     // were in, and only from those.
     private bool _removing;
@@ -53,6 +57,7 @@ public sealed class Scene
         _timedRemovals = new();
         _removedRoots = new();
         _recyclers = new();
+        _movedVolumeOwners = new(MovedVolumeOwnersKept);
         _tagged = new(StringComparer.Ordinal);
         Behaviours = new();
         Unentered = new();
@@ -90,6 +95,7 @@ public sealed class Scene
         _removedRoots = Emptied(emptied._removedRoots);
         _recyclers = emptied._recyclers;
         _recyclers.Clear();
+        _movedVolumeOwners = Emptied(emptied._movedVolumeOwners);
         _tagged = emptied._tagged;
         foreach (List<SceneObject> list in _tagged.Values)
         {
@@ -173,6 +179,15 @@ public sealed class Scene
     /// <summary>Counts volumes joining and leaving the scene, so a reader can tell when its own list of them is stale.</summary>
     public int VolumeChanges { get; internal set; }
 
+    /// <summary>
+    /// Counts changes to a volume's own shape (centre, size, radius) in the scene: with its owner's world values
+    /// unchanged (<see cref="SceneObject.WorldCurrent"/>) and this count standing, a volume's world bounds stand too.
+    /// </summary>
+    public int VolumeShapeChanges { get; internal set; }
+
+    /// <summary>Counts bodies that joined the scene (or an object in it).</summary>
+    internal int BodiesJoined { get; set; }
+
     public List<MeshRenderer> Renderers { get; }
 
     public List<Sprite> Sprites { get; }
@@ -217,6 +232,43 @@ public sealed class Scene
     }
 
     internal void NoteLivenessChange() => LivenessChanges++;
+
+    /// <summary>Where the list of moved volume owners ends now: a reader's mark for its next <see cref="MovedVolumeOwnersSince"/>.</summary>
+    public long MovedVolumeOwnersEnd => _movedVolumeOwnersStart + _movedVolumeOwners.Count;
+
+    /// <summary>
+    /// The objects carrying a volume whose world values went stale since <paramref name="mark"/> (an earlier
+    /// <see cref="MovedVolumeOwnersEnd"/>), oldest first, perhaps more than once; false when the list no longer
+    /// reaches back that far. An object whose world values were worked out at the mark and have changed since is
+    /// among them, so a reader that kept what it derived from them need look at these alone.
+    /// </summary>
+    public bool MovedVolumeOwnersSince(long mark, out ReadOnlySpan<SceneObject> moved)
+    {
+        if (mark < _movedVolumeOwnersStart || mark > MovedVolumeOwnersEnd)
+        {
+            moved = default;
+            return false;
+        }
+
+        moved = CollectionsMarshal.AsSpan(_movedVolumeOwners)[(int)(mark - _movedVolumeOwnersStart)..];
+        return true;
+    }
+
+    internal void NoteVolumeOwnerMoved(SceneObject owner)
+    {
+        // Several frames' worth, in a list made once: when full its older half goes, and a reader that fell behind
+        // that far works everything out again.
+        if (_movedVolumeOwners.Count >= MovedVolumeOwnersKept)
+        {
+            const int Dropped = MovedVolumeOwnersKept / 2;
+            _movedVolumeOwnersStart += Dropped;
+            _movedVolumeOwners.RemoveRange(0, Dropped);
+        }
+
+        _movedVolumeOwners.Add(owner);
+    }
+
+    private const int MovedVolumeOwnersKept = 256;
 
     /// <summary>Takes a leaving component out of one of the scene's lists: at once, or while removals run, by the compaction that follows them.</summary>
     internal void Unlist<T>(List<T> list, T component) where T : Component

@@ -28,6 +28,9 @@ public sealed class SceneObject
     private bool _bodyStale = true;
     private bool _bodyInChain;
 
+    // Whether a volume is attached: its world values going stale is noted in the scene's list of moved volume owners.
+    private bool _carriesVolume;
+
     // World values cached until this object or one above it moves.
     private bool _worldStale = true;
     private int _worldVersion = 1;
@@ -258,7 +261,7 @@ public sealed class SceneObject
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        p = Unturn(p - _localPosition, _localRotation);
         Vector3 s = _localScale;
         // Dividing by exactly one changes no bit, and most objects keep their scale of one.
         if (s == Vector3.One)
@@ -268,6 +271,40 @@ public sealed class SceneObject
 
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
+
+    /// <summary>The matrix of a scale followed by a turn, as <see cref="Matrix4x4.CreateScale(Vector3)"/> times <see cref="Matrix4x4.CreateFromQuaternion"/> gives it.</summary>
+    /// <remarks>
+    /// With a scale of exactly one and the identity turn (zeros of positive sign) every entry of both is exactly zero
+    /// or one, and so is every entry of their product: it is the identity, bit for bit, and is not multiplied out.
+    /// </remarks>
+    internal static Matrix4x4 LocalTurnAndScale(Quaternion rotation, Vector3 scale)
+    {
+        if (BitConverter.SingleToInt32Bits(rotation.X) == 0 && BitConverter.SingleToInt32Bits(rotation.Y) == 0
+            && BitConverter.SingleToInt32Bits(rotation.Z) == 0 && rotation.W == 1f && scale == Vector3.One)
+        {
+            return Matrix4x4.Identity;
+        }
+
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation);
+    }
+
+    /// <summary>Turns a point back by the inverse of a rotation, as <see cref="Vector3.Transform(Vector3, Quaternion)"/> with <see cref="Quaternion.Inverse"/> does.</summary>
+    /// <remarks>
+    /// Most objects keep the identity turn: turning a point with finite, non-zero coordinates by it only adds
+    /// zeros to each, which changes no bit, so the division and the turn are left out there. A zero or infinite
+    /// coordinate (where a zero's sign could come out otherwise) takes the whole way.
+    /// </remarks>
+    internal static Vector3 Unturn(Vector3 p, Quaternion rotation)
+    {
+        if (rotation == Quaternion.Identity && Plain(p.X) && Plain(p.Y) && Plain(p.Z))
+        {
+            return p;
+        }
+
+        return Vector3.Transform(p, Quaternion.Inverse(rotation));
+    }
+
+    private static bool Plain(float f) => f != 0f && float.IsFinite(f);
 
     /// <summary>The object-to-world matrix (row vectors, as System.Numerics uses).</summary>
     public Matrix4x4 WorldMatrix
@@ -286,10 +323,10 @@ public sealed class SceneObject
     /// Whether the world values are worked out and unchanged since <see cref="EnsureWorld"/> gave this number: the
     /// number changes each time they go stale, so what was derived from them then still holds.
     /// </summary>
-    internal bool WorldCurrent(int version) => !_worldStale && _worldVersion == version;
+    public bool WorldCurrent(int version) => !_worldStale && _worldVersion == version;
 
     /// <summary>Works out the world values (roots too) and gives the number they hold under.</summary>
-    internal int EnsureWorld()
+    public int EnsureWorld()
     {
         UpdateWorld();
         return _worldVersion;
@@ -308,6 +345,11 @@ public sealed class SceneObject
 
         _worldStale = true;
         _worldVersion++;
+        if (_carriesVolume)
+        {
+            Scene?.NoteVolumeOwnerMoved(this);
+        }
+
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkMoved();
@@ -365,7 +407,7 @@ public sealed class SceneObject
             return;
         }
 
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        Matrix4x4 local = LocalTurnAndScale(_localRotation, _localScale);
         local.Translation = _localPosition;
         if (_parent == null)
         {
@@ -473,6 +515,7 @@ public sealed class SceneObject
 
         component.Owner = this;
         _components.Add(component);
+        _carriesVolume |= component is Physics.Volume;
         if (component is Physics.Body)
         {
             MarkBodyStale();
@@ -694,9 +737,12 @@ public sealed class SceneObject
         }
 
         _components.Clear();
+        _carriesVolume = false;
         for (int i = 0; i < saved.ComponentCount; i++)
         {
-            _components.Add(components[saved.FirstComponent + i]);
+            Component c = components[saved.FirstComponent + i];
+            _components.Add(c);
+            _carriesVolume |= c is Physics.Volume;
         }
 
         Source = saved.Source;

@@ -21,6 +21,17 @@ internal sealed class TrackWatcher
 
     private readonly List<AheadVolume> _live = new();
 
+    // Each of the live ones as last read, in the same order, with its owner; the next sight of the same owner, or −1;
+    // and whether it has gone (its owner removed). While nothing comes to life, joins or changes its own shape, only
+    // an owner whose world values changed (the scene lists them) can change the list.
+    private readonly List<Sight> _sights = new();
+    private readonly Dictionary<SceneObject, int> _firstSightOf = new();
+    private Scene? _sightsScene;
+    private int _sightsLiveness;
+    private int _sightsShapes;
+    private int _sightsJoined;
+    private long _movedSeen;
+
     // The watched ones that were live when the scene's liveness count last moved, in the same order: one that was
     // not live then cannot be live before the count moves again.
     private readonly List<(Volume Volume, AheadKind Kind)> _mayBeLive = new();
@@ -38,6 +49,15 @@ internal sealed class TrackWatcher
     public ReadOnlySpan<AheadVolume> Live(Scene scene)
     {
         Watch(scene);
+        if (!_mayBeLiveStale && ReferenceEquals(scene, _sightsScene) && scene.LivenessChanges == _sightsLiveness
+            && scene.VolumeShapeChanges == _sightsShapes && scene.VolumesJoined == _sightsJoined
+            && scene.MovedVolumeOwnersSince(_movedSeen, out ReadOnlySpan<SceneObject> moved))
+        {
+            CatchUp(moved);
+            _movedSeen = scene.MovedVolumeOwnersEnd;
+            return CollectionsMarshal.AsSpan(_live);
+        }
+
         if (_mayBeLiveStale || scene.LivenessChanges != _mayBeLiveAt)
         {
             _mayBeLiveStale = false;
@@ -53,6 +73,8 @@ internal sealed class TrackWatcher
         }
 
         _live.Clear();
+        _sights.Clear();
+        _firstSightOf.Clear();
         for (int v = 0; v < _mayBeLive.Count; v++)
         {
             (Volume vol, AheadKind kind) = _mayBeLive[v];
@@ -62,10 +84,78 @@ internal sealed class TrackWatcher
             }
 
             vol.WorldBounds(out Vector3 min, out Vector3 max);
-            _live.Add(new AheadVolume(min, max, kind));
+            var seen = new AheadVolume(min, max, kind);
+            _live.Add(seen);
+            SceneObject owner = vol.Owner;
+            int next = _firstSightOf.TryGetValue(owner, out int first) ? first : -1;
+            _firstSightOf[owner] = _sights.Count;
+            _sights.Add(new Sight(vol, seen, next));
         }
 
+        _sightsScene = scene;
+        _sightsLiveness = scene.LivenessChanges;
+        _sightsShapes = scene.VolumeShapeChanges;
+        _sightsJoined = scene.VolumesJoined;
+        _movedSeen = scene.MovedVolumeOwnersEnd;
         return CollectionsMarshal.AsSpan(_live);
+    }
+
+    /// <summary>
+    /// Brings the last list up to date from the owners that moved since: a removed one's volumes leave it (hiding or
+    /// switching off moves the liveness count instead), a moved one's are read again; the rest stand as they were.
+    /// </summary>
+    private void CatchUp(ReadOnlySpan<SceneObject> moved)
+    {
+        if (moved.IsEmpty)
+        {
+            return;
+        }
+
+        Span<Sight> sights = CollectionsMarshal.AsSpan(_sights);
+        bool changed = false;
+        for (int m = 0; m < moved.Length; m++)
+        {
+            SceneObject owner = moved[m];
+            if (!_firstSightOf.TryGetValue(owner, out int i))
+            {
+                continue;
+            }
+
+            for (; i >= 0; i = sights[i].Next)
+            {
+                ref Sight sight = ref sights[i];
+                if (sight.Gone)
+                {
+                    continue;
+                }
+
+                if (owner.Removed)
+                {
+                    sight.Gone = true;
+                }
+                else
+                {
+                    sight.Volume.WorldBounds(out Vector3 min, out Vector3 max);
+                    sight.Seen = new AheadVolume(min, max, sight.Seen.Kind);
+                }
+
+                changed = true;
+            }
+        }
+
+        if (!changed)
+        {
+            return;
+        }
+
+        _live.Clear();
+        for (int i = 0; i < sights.Length; i++)
+        {
+            if (!sights[i].Gone)
+            {
+                _live.Add(sights[i].Seen);
+            }
+        }
     }
 
     /// <summary>The x of the nearest low hazard ahead within <see cref="LaneChooser.LookAhead"/>, kept on the track; the middle when there is none.</summary>
@@ -142,5 +232,14 @@ internal sealed class TrackWatcher
         }
 
         return o.Get<RunnerLifeManager>() != null ? Makeup.Heart : Makeup.Neither;
+    }
+
+    /// <summary>A live volume as last read: its bounds, the next sight of the same owner (−1: none), and whether it has gone.</summary>
+    private struct Sight(Volume volume, AheadVolume seen, int next)
+    {
+        public readonly Volume Volume = volume;
+        public AheadVolume Seen = seen;
+        public readonly int Next = next;
+        public bool Gone;
     }
 }
