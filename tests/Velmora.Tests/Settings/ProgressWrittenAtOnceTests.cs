@@ -51,6 +51,22 @@ public sealed class ProgressWrittenAtOnceTests : IDisposable
         Assert.Equal(53, onDisk.GetInt(StoredKeys.TotalCoins));
     }
 
+    [Fact]
+    public void AChangeNotYetWritten_GoesToTheWriterWhenASceneLoads()
+    {
+        using var f = Fixture(coins: 50);
+        f.Settings.SetInt(StoredKeys.TotalCoins, 70);
+        using (SettingsStore before = OnDisk())
+        {
+            Assert.Equal(50, before.GetInt(StoredKeys.TotalCoins));
+        }
+
+        f.Game.Scenes.LoadNow(RunnerGameManager.GamePlaySceneName);
+
+        using SettingsStore onDisk = OnDisk();
+        Assert.Equal(70, onDisk.GetInt(StoredKeys.TotalCoins));
+    }
+
     private GamePlayFixture Fixture(int coins)
     {
         var f = new GamePlayFixture(stored: s => s.SetInt(StoredKeys.TotalCoins, coins), settingsFile: File);
