@@ -148,6 +148,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Viewport(area.x, TargetHeight - area.y - area.h, area.w, area.h);
             Draw3D(scene, cam);
             Viewport(0, 0, TargetWidth, TargetHeight);
+            // The rasteriser's threads draw the 3D pass's pixels while the canvases are laid out and batched.
+            GlFlush.Now();
+            _capture?.Add(FrameOp.Flush);
         }
 
         Rlgl.PushMatrix();

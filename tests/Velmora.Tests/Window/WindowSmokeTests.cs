@@ -115,6 +115,12 @@ public class WindowSmokeTests
             Assert.Equal([band[0], frame.Height - band[3], band[2], band[3]], viewports[0]);
             Assert.Equal([0, 0, frame.Width, frame.Height], viewports[1]);
 
+            // Then it goes to the driver at once, so a software rasteriser draws its pixels while the canvases are made.
+            int flush = steps.FindLastIndex(c => c.Op == Engine.Rendering.FrameOp.Viewport) + 1;
+            Assert.Equal(Engine.Rendering.FrameOp.Flush, steps[flush].Op);
+            Assert.Single(steps, c => c.Op == Engine.Rendering.FrameOp.Flush);
+            Assert.True(steps.FindLastIndex(c => c.Op == Engine.Rendering.FrameOp.EndScene) < flush, all);
+
             // The game's canvases go into the band clipped to it; the banner's own strip comes after, on the screen.
             int into = steps.FindIndex(c => c.Op == Engine.Rendering.FrameOp.PushTransform);
             Assert.True(into > 0 && steps[into - 1].Op == Engine.Rendering.FrameOp.Scissor, all);
