@@ -149,6 +149,9 @@ internal sealed unsafe class Replay : IDisposable
                 case FrameOp.FlushBatch:
                     Rlgl.DrawRenderBatchActive();
                     break;
+                case FrameOp.Flush:
+                    GlFlush.Now();
+                    break;
                 case FrameOp.DepthTest:
                     if (n[0] != 0)
                     {

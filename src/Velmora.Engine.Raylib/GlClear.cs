@@ -13,7 +13,7 @@ internal static unsafe class GlClear
     private const uint DepthBufferBit = 0x0100;
     private const uint StencilBufferBit = 0x0400;
 
-    private static readonly delegate* unmanaged<uint, void> Clear = Resolve();
+    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Export("glClear");
 
     /// <summary>Clears the bound target to the given colour (0 to 255 a channel), depth to the far plane, stencil to 0.</summary>
     public static void Everything(Raylib_cs.Color color)
@@ -28,19 +28,20 @@ internal static unsafe class GlClear
         Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
     }
 
-    private static delegate* unmanaged<uint, void> Resolve()
+    /// <summary>A GL 1.0 entry point of the system GL library, or zero when none is found.</summary>
+    internal static IntPtr Export(string entry)
     {
         string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
             : new[] { "libGL.so.1", "libGL.so" };
         foreach (string name in names)
         {
-            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glClear", out IntPtr clear))
+            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, entry, out IntPtr export))
             {
-                return (delegate* unmanaged<uint, void>)clear;
+                return export;
             }
         }
 
-        return null;
+        return IntPtr.Zero;
     }
 }

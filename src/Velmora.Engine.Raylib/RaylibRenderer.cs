@@ -148,6 +148,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Viewport(area.x, TargetHeight - area.y - area.h, area.w, area.h);
             Draw3D(scene, cam);
             Viewport(0, 0, TargetWidth, TargetHeight);
+            // The rasteriser's threads draw the 3D pass's last pixels while the canvases are laid out and batched.
+            Flush();
         }
 
         Rlgl.PushMatrix();
@@ -179,6 +181,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         GlClear.Everything(color);
         _capture?.Add(FrameOp.Clear, [UiPainter.Pack(color)]);
+    }
+
+    private void Flush()
+    {
+        GlFlush.Now();
+        _capture?.Add(FrameOp.Flush);
     }
 
     private void Viewport(int x, int y, int w, int h)
@@ -293,6 +301,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _shader.DrawInstances(parts[i], buffer, group.First, group.Count);
                 _capture?.Add(FrameOp.DrawInstances, [_capture.MeshIndex(mesh.Source), i, group.First, group.Count]);
                 LastDrawCalls++;
+            }
+
+            if (group.EndsPart && blended == false)
+            {
+                Flush();
             }
 
             LastMeshDraws += group.Count;

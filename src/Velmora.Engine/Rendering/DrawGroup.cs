@@ -11,4 +11,9 @@ public struct DrawGroup
     public int First { get; internal set; }
 
     public int Count { get; internal set; }
+
+    /// <summary>
+    /// Whether the opaque pass is handed to the driver after this group (see <see cref="RenderList.OpaqueParts"/>).
+    /// </summary>
+    public bool EndsPart { get; internal set; }
 }

@@ -72,6 +72,9 @@ public enum FrameOp : byte
 
     /// <summary>Push the 2D transform, move it, then scale it. Floats: x and y offset, x and y scale.</summary>
     PushTransform,
+
+    /// <summary>Hand the draws so far to the driver (glFlush), without waiting for them. No values.</summary>
+    Flush,
 }
 
 /// <summary>One step of a frame dump: what to do and its values.</summary>
@@ -88,10 +91,10 @@ public readonly record struct FrameCommand(FrameOp Op, int[] Ints, float[] Float
 /// </remarks>
 public sealed class FrameDump
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     // New ops go last, so the numbers of the others stay; this follows the last one.
-    private const FrameOp LastOp = FrameOp.PushTransform;
+    private const FrameOp LastOp = FrameOp.Flush;
 
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("VELMORA FRAME DUMP\n");
 

@@ -14,13 +14,21 @@ namespace Velmora.Engine.Rendering;
 /// <remarks>
 /// <see cref="Build"/> refills the same buffers every frame, so a steady frame allocates nothing. A backend uploads
 /// <see cref="Instances"/> in one go and draws each group as one instanced draw of its run of them: the
-/// <see cref="OpaqueGroups"/> first (depth written), then the <see cref="BlendedGroups"/> in their order.
+/// <see cref="OpaqueGroups"/> first (depth written, handed to the driver at each group that
+/// <see cref="DrawGroup.EndsPart"/>), then the <see cref="BlendedGroups"/> in their order.
 /// </remarks>
 public sealed class RenderList
 {
     private const float ShadowLift = 0.015f;
     private const float SpriteLift = 0.01f;
     private const float ShadowFadeHeight = 5f;
+
+    /// <summary>
+    /// The opaque pass goes to the driver in about this many parts of equal triangle counts. A software rasteriser
+    /// (Mesa's llvmpipe) draws a part's pixels on its own threads once it is handed over, while this thread works out
+    /// and sends the next; sent whole, the pixels would all wait for the end of the frame.
+    /// </summary>
+    public const int OpaqueParts = 4;
 
     /// <summary>Below this much colour (of 1) a blended thing cannot change an 8-bit pixel: it is left out.</summary>
     private const float UnseenContribution = 0.5f / 255f;
@@ -250,6 +258,7 @@ public sealed class RenderList
         }
 
         _instanceCount = first;
+        MarkParts(groups);
         return _transparentCount;
     }
 
@@ -290,6 +299,34 @@ public sealed class RenderList
 
         Array.Copy(_sortedOpaque, _opaque, n);
         Array.Clear(_sortedOpaque, 0, n);
+    }
+
+    /// <summary>
+    /// Marks the groups, in drawing order, at which the opaque pass has sent another part of its triangles: the first
+    /// to reach each k/<see cref="OpaqueParts"/> of them. The last group ends the pass anyway and is never marked.
+    /// </summary>
+    private static void MarkParts(Span<DrawGroup> groups)
+    {
+        long total = 0;
+        for (int g = 0; g < groups.Length; g++)
+        {
+            total += (long)groups[g].Mesh.Indices.Length / 3 * groups[g].Count;
+        }
+
+        long sent = 0;
+        int part = 1;
+        for (int g = 0; g < groups.Length - 1; g++)
+        {
+            sent += (long)groups[g].Mesh.Indices.Length / 3 * groups[g].Count;
+            if (part < OpaqueParts && sent * OpaqueParts >= total * part)
+            {
+                groups[g].EndsPart = true;
+                while (part < OpaqueParts && sent * OpaqueParts >= total * part)
+                {
+                    part++;
+                }
+            }
+        }
     }
 
     /// <summary>Takes a visible mesh into this frame: see-through ones aside for sorting, opaque ones into their group.</summary>

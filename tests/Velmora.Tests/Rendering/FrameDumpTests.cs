@@ -38,6 +38,7 @@ public sealed class FrameDumpTests
         dump.Add(FrameOp.DrawInstances, [p, 0, 1, 1]);
         dump.Add(FrameOp.EndScene);
         dump.Add(FrameOp.Viewport, [0, 0, 540, 960]);
+        dump.Add(FrameOp.Flush);
         dump.Add(FrameOp.PushScale, floats: [0.5f, 0.5f]);
         dump.Add(FrameOp.Scissor, [25, 0, 490, 870]);
         dump.Add(FrameOp.PushTransform, floats: [50.625f, 0f, 0.90625f, 0.90625f]);
@@ -104,9 +105,10 @@ public sealed class FrameDumpTests
         { "header only", "frame.vfd is cut short" },
         { "a byte flipped", "frame.vfd is damaged: its checksum does not match" },
         { "bytes after it", "frame.vfd is damaged: its checksum does not match" },
-        { "another version", "frame.vfd is a frame dump of version 99, not 2: dump the frame again with this build" },
-        { "the version before the banner's band", "frame.vfd is a frame dump of version 1, not 2: dump the frame again with this build" },
-        { "an unknown op", "frame.vfd is damaged: step 0 has the unknown op 22" },
+        { "another version", "frame.vfd is a frame dump of version 99, not 3: dump the frame again with this build" },
+        { "the version before the banner's band", "frame.vfd is a frame dump of version 1, not 3: dump the frame again with this build" },
+        { "the version before the flush", "frame.vfd is a frame dump of version 2, not 3: dump the frame again with this build" },
+        { "an unknown op", "frame.vfd is damaged: step 0 has the unknown op 23" },
         { "a clip short of its size", "frame.vfd is damaged: step 0 (Scissor) does not fit the dump" },
         { "a viewport short of its size", "frame.vfd is damaged: step 0 (Viewport) does not fit the dump" },
         { "a band transform short of its scale", "frame.vfd is damaged: step 0 (PushTransform) does not fit the dump" },
@@ -132,7 +134,8 @@ public sealed class FrameDumpTests
             "bytes after it" => [.. good, 0],
             "another version" => WithVersion(good, header, 99),
             "the version before the banner's band" => WithVersion(good, header, 1),
-            "an unknown op" => Bytes(WithStep((FrameOp)22, [])),
+            "the version before the flush" => WithVersion(good, header, 2),
+            "an unknown op" => Bytes(WithStep((FrameOp)23, [])),
             "a clip short of its size" => Bytes(WithStep(FrameOp.Scissor, [25, 0, 490])),
             "a viewport short of its size" => Bytes(WithStep(FrameOp.Viewport, [25, 90])),
             "a band transform short of its scale" => Bytes(WithStep(FrameOp.PushTransform, [], [50.625f, 0f, 0.90625f])),

@@ -195,6 +195,36 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Theory]
+    [InlineData("1 1 1 1", "0 1 2")] // a part a group
+    [InlineData("2 2 2 2 2 2 2 2", "1 3 5")] // two groups a part
+    [InlineData("9 1 1 1", "0")] // the first group alone sends three parts
+    [InlineData("1 1 1 9", "2")] // the rest comes last, which ends the pass anyway
+    [InlineData("5", "")]
+    public void TheOpaquePass_IsSentInPartsOfEqualTriangles(string boxesPerGroup, string endsPart)
+    {
+        int[] counts = boxesPerGroup.Split(' ').Select(int.Parse).ToArray();
+        Load(s =>
+        {
+            // Group g lies at z = 10 (g + 1), so the groups are drawn in this order, nearest first.
+            for (int g = 0; g < counts.Length; g++)
+            {
+                Mesh box = MeshBuilder.Box("Box" + g, Vector3.One);
+                for (int i = 0; i < counts[g]; i++)
+                {
+                    Put(s, box, _plain, new Vector3((i % 5) * 0.8f - 1.6f, 2f + (i / 5) * 1.2f, 10f * (g + 1)));
+                }
+            }
+        });
+
+        _list.Build(_game.Scene);
+
+        DrawGroup[] groups = _list.OpaqueGroups.ToArray();
+        Assert.Equal(counts.Select((_, g) => "Box" + g), groups.Select(x => x.Mesh.Name));
+        Assert.Equal(endsPart, string.Join(" ", Enumerable.Range(0, groups.Length).Where(g => groups[g].EndsPart)));
+        Assert.Equal(3, RenderList.OpaqueParts - 1);
+    }
+
+    [Theory]
     [InlineData(true, "0 2 5|1|3|4")]
     [InlineData(false, "0|1|2|3|4|5")]
     public void OpaqueMeshes_AreGroupedByMeshAndSwitches_InSceneOrder(bool batching, string groups)

@@ -115,6 +115,15 @@ public class WindowSmokeTests
             Assert.Equal([band[0], frame.Height - band[3], band[2], band[3]], viewports[0]);
             Assert.Equal([0, 0, frame.Width, frame.Height], viewports[1]);
 
+            // It goes to the driver in parts, the last at once after it, so a software rasteriser draws its pixels while
+            // the rest of the frame is made; nothing of the 2D pass is flushed before the swap.
+            int flush = steps.FindLastIndex(c => c.Op == Engine.Rendering.FrameOp.Viewport) + 1;
+            Assert.Equal(Engine.Rendering.FrameOp.Flush, steps[flush].Op);
+            Assert.Equal(flush, steps.FindLastIndex(c => c.Op == Engine.Rendering.FrameOp.Flush));
+            int scene = steps.FindIndex(c => c.Op == Engine.Rendering.FrameOp.BeginScene);
+            Assert.True(steps.FindIndex(c => c.Op == Engine.Rendering.FrameOp.Flush) > scene, all);
+            Assert.True(steps.Count(c => c.Op == Engine.Rendering.FrameOp.Flush) <= Engine.Rendering.RenderList.OpaqueParts, all);
+
             // The game's canvases go into the band clipped to it; the banner's own strip comes after, on the screen.
             int into = steps.FindIndex(c => c.Op == Engine.Rendering.FrameOp.PushTransform);
             Assert.True(into > 0 && steps[into - 1].Op == Engine.Rendering.FrameOp.Scissor, all);
