@@ -11,10 +11,13 @@ using Velmora.Platform.Ads;
 using Velmora.Replay;
 using Velmora.Run;
 using Velmora.Scenes;
+using Velmora.Tests.Scenes;
 using Velmora.Tests.Sound;
 
 namespace Velmora.Tests.Replay;
 
+// The game scene counts its entries in a shared static: these games must not run beside the other game-scene tests.
+[Collection(GamePlayCollection.Name)]
 public sealed class RunReplayTests
 {
     /// <summary>A live game that records its runs, stepped by hand at any frame time.</summary>
