@@ -463,6 +463,28 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void WriteAtOnce_AllocatesNoCopyOfTheValues_NorAStreamBuffer_OnlyTheFilesBytes()
+    {
+        using SettingsStore store = Open();
+        for (int i = 0; i < 40; i++)
+        {
+            store.SetInt("Key " + i.ToString(CultureInfo.InvariantCulture), i);
+        }
+
+        Assert.True(store.SaveNow());
+        store.SetInt("Key 0", 1);
+
+        long before = ThreadAllocations.Start();
+        Assert.True(store.SaveNow());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Packing the file takes its bytes a few times over and the file's name and handle some hundreds more.
+        long file = new FileInfo(Target).Length;
+        Assert.True(allocated < (4 * file) + 1024, allocated + " bytes to write a file of " + file);
+        AssertOnDisk(Target, ("Key 0", 1), ("Key 39", 39));
+    }
+
+    [Fact]
     public void MissingFileIsNormal()
     {
         using (SettingsStore store = Open())
