@@ -148,7 +148,7 @@ internal sealed class SettingsFileSet
     /// rename and the folder after it; without it <see cref="SyncTarget"/> is to follow. A snapshot older than the
     /// one in place is dropped. Throws on failure, leaving the old file in place.
     /// </summary>
-    public void Write(byte[] bytes, bool keepBackup, long version, bool durable)
+    public void Write(ReadOnlySpan<byte> bytes, bool keepBackup, long version, bool durable)
     {
         Directory.CreateDirectory(Folder);
         string? temporary = Path.Combine(Folder, FileName + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");

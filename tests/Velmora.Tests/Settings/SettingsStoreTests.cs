@@ -463,10 +463,10 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void WriteAtOnce_AllocatesNoCopyOfTheValues_NorAStreamBuffer_OnlyTheFilesBytes()
+    public void WriteAtOnce_CopiesNeitherTheValuesNorTheFile_OnceItHasWrittenOne()
     {
         using SettingsStore store = Open();
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 200; i++)
         {
             store.SetInt("Key " + i.ToString(CultureInfo.InvariantCulture), i);
         }
@@ -478,10 +478,11 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.SaveNow());
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // Packing the file takes its bytes a few times over and the file's name and handle some hundreds more.
+        // What is left is the temporary file's name and handle, whatever the file's size.
         long file = new FileInfo(Target).Length;
-        Assert.True(allocated < (4 * file) + 1024, allocated + " bytes to write a file of " + file);
-        AssertOnDisk(Target, ("Key 0", 1), ("Key 39", 39));
+        Assert.True(file > 6000);
+        Assert.True(allocated < 2048, allocated + " bytes to write a file of " + file);
+        AssertOnDisk(Target, ("Key 0", 1), ("Key 199", 199));
     }
 
     [Fact]
