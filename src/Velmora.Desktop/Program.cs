@@ -5,6 +5,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Settings;
+using Velmora.Engine.Sound;
 using Velmora.Platform.Ads;
 using Velmora.Replay;
 
@@ -403,7 +404,8 @@ internal static class Program
 
     private static int RunHeadless(CommandLine options, Log log, SettingsStore settings, ulong seed, Stream? audioOut, StartChoice start)
     {
-        using var host = new HeadlessHost(log, settings, seed, options.Fps, audioOut, options.AudioOut ?? "the audio file");
+        // Nothing reads the played clips' names here, and an hour of them would only pile up.
+        using var host = new HeadlessHost(log, settings, seed, options.Fps, audioOut, options.AudioOut ?? "the audio file", new NullSoundDevice { RecordsPlayed = false });
         Game game = host.Game;
         string scene = Prepare(game, options, start);
         InputScript? script = start.Script;

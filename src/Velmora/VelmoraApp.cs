@@ -19,6 +19,7 @@ public static class VelmoraApp
     public static void Install(Game game, AdsMode ads = AdsMode.Normal)
     {
         Scenes.SceneCatalog.RegisterAll(game.Scenes);
+        RunnerScoreManager.KeepTexts(game);
         if (game.Services.TryGet<INetworkReachability>() == null)
         {
             // Polls on first use, on its own timer thread; interfaces only, so the game sends nothing over the network.

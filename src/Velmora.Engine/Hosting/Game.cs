@@ -80,6 +80,9 @@ public sealed class Game : IFrameCallbacks, IDisposable
     /// <summary>Counter texts labels have shown, for reuse.</summary>
     internal NumberTexts NumberTexts { get; } = new();
 
+    /// <summary>Makes the number texts labels will show under a prefix, 0 to <paramref name="count"/> - 1, at once.</summary>
+    public void KeepNumberTexts(string prefix, int count) => NumberTexts.Keep(prefix, count);
+
     /// <summary>Removed copies a discarded scene left for the next one's templates.</summary>
     internal CopyShelf Shelf { get; } = new();
 

@@ -57,6 +57,9 @@ public sealed class FrameTape
     /// <summary>Frames on the tape.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Bytes the tape holds before its buffer must grow.</summary>
+    public int Capacity => _buffer.Length;
+
     /// <summary>The packed frames.</summary>
     public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
 

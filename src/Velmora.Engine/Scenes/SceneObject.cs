@@ -678,6 +678,15 @@ public sealed class SceneObject
     /// </summary>
     internal void RenewFrom(SceneObject pristine)
     {
+        RenewOwnFrom(pristine);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].RenewFrom(pristine._children[i]);
+        }
+    }
+
+    private void RenewOwnFrom(SceneObject pristine)
+    {
         Scene = null;
         Id = Interlocked.Increment(ref _nextId);
         Source = pristine.Source;
@@ -699,10 +708,112 @@ public sealed class SceneObject
         {
             _components[i].RenewFrom(pristine._components[i]);
         }
+    }
+
+    /// <summary>Whether a child is left out of its template's kept trunk and built again from its own template.</summary>
+    internal static bool Regrown(SceneObject child) => child.Source is { Recycles: true } && !child.Pinned;
+
+    /// <summary>Whether this tree is <paramref name="pristine"/> without the children <see cref="Regrown"/> takes out.</summary>
+    internal bool SameTrunk(SceneObject pristine)
+    {
+        if (_components.Count != pristine._components.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i].GetType() != pristine._components[i].GetType())
+            {
+                return false;
+            }
+        }
+
+        int at = 0;
+        foreach (SceneObject p in pristine._children)
+        {
+            if (Regrown(p))
+            {
+                continue;
+            }
+
+            if (at >= _children.Count || !_children[at].SameShape(p))
+            {
+                return false;
+            }
+
+            at++;
+        }
+
+        return at == _children.Count;
+    }
+
+    /// <summary>
+    /// Whether this tree (a child in a template's first build) is what its own template's first build is, but for
+    /// its name, tag, place and being shown: all a builder may set on a copy it builds into its tree.
+    /// </summary>
+    internal bool SameBuildBarPlace(SceneObject own)
+    {
+        if (!SameShape(own) || SurvivesLoads != own.SurvivesLoads)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (ComponentFields.Of(_components[i].GetType()).FirstDifference(_components[i], own._components[i]) != null)
+            {
+                return false;
+            }
+        }
 
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].RenewFrom(pristine._children[i]);
+            SceneObject a = _children[i];
+            SceneObject b = own._children[i];
+            if (a.Name != b.Name || a._tag != b._tag || a._active != b._active || a._localPosition != b._localPosition
+                || a._localRotation != b._localRotation || a._localScale != b._localScale || !a.SameBuildBarPlace(b))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="RenewFrom"/> for a kept trunk: the children it lacks are built again from their own templates,
+    /// in <paramref name="pristine"/>'s order, and placed as the builder placed them there.
+    /// </summary>
+    internal void RegrowFrom(SceneObject pristine)
+    {
+        RenewOwnFrom(pristine);
+        for (int i = 0; i < pristine._children.Count; i++)
+        {
+            SceneObject p = pristine._children[i];
+            if (!Regrown(p))
+            {
+                _children[i].RenewFrom(p);
+                continue;
+            }
+
+            SceneObject c = p.Source!.Build();
+            c.SetParent(this);
+            if (i != _children.Count - 1)
+            {
+                _children.RemoveAt(_children.Count - 1);
+                _children.Insert(i, c);
+            }
+
+            c.Name = p.Name;
+            c._tag = p._tag;
+            c._active = p._active;
+            c._localPosition = p._localPosition;
+            c._localRotation = p._localRotation;
+            c._localScale = p._localScale;
+            c.MarkMoved();
+            c.MarkShownStale();
+            c.MarkBodyStale();
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class Template
     private SceneObject? _pristine;
     private SceneObject? _spare;
     private bool _checked;
+
+    // Whether a copy that lost recycled children is kept as a trunk and grown again; null until decided.
+    private bool? _regrows;
     private Scene? _listedIn;
 
     public Template(string name, Func<SceneObject> build)
@@ -63,7 +66,15 @@ public sealed class Template
         SceneObject obj;
         if (kept != null)
         {
-            kept.RenewFrom(_pristine!);
+            if (kept.Children.Count != _pristine!.Children.Count)
+            {
+                kept.RegrowFrom(_pristine);
+            }
+            else
+            {
+                kept.RenewFrom(_pristine);
+            }
+
             obj = kept;
         }
         else if (_spare != null)
@@ -112,6 +123,56 @@ public sealed class Template
         }
 
         KeepWholeParts(removed, scene);
+
+        // A copy whose coins were taken, say: what is left of it is kept too, and its copies in it built again.
+        if (Recycles && _pristine != null && Regrows() && removed.SameTrunk(_pristine))
+        {
+            _kept.Enqueue(removed);
+            if (_listedIn != scene)
+            {
+                _listedIn = scene;
+                scene.ListRecycler(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether trunks can be grown back exactly: the first build has copies of recycling templates among its own
+    /// children, each one its template's build but for what the builder set on it (its place, name, tag, shown).
+    /// </summary>
+    private bool Regrows()
+    {
+        if (_regrows is bool known)
+        {
+            return known;
+        }
+
+        bool any = false;
+        foreach (SceneObject child in _pristine!.Children)
+        {
+            if (!SceneObject.Regrown(child))
+            {
+                continue;
+            }
+
+            Template own = child.Source!;
+            if (!own._checked)
+            {
+                // Decided once that template has made its own first check.
+                return false;
+            }
+
+            if (own._pristine == null || !child.SameBuildBarPlace(own._pristine) || own.Dress != null)
+            {
+                _regrows = false;
+                return false;
+            }
+
+            any = true;
+        }
+
+        _regrows = any;
+        return any;
     }
 
     /// <summary>Hands the kept copies to the shelf when their scene is discarded, with their values reset.</summary>
@@ -120,7 +181,13 @@ public sealed class Template
     {
         while (_kept.TryDequeue(out SceneObject? obj))
         {
-            obj.RenewFrom(_pristine!);
+            // A trunk grows back only from this scene's copies: the next scene builds its own.
+            if (obj.Children.Count != _pristine!.Children.Count)
+            {
+                continue;
+            }
+
+            obj.RenewFrom(_pristine);
             shelf.Put(Name, obj);
         }
 

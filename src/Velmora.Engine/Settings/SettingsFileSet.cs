@@ -148,13 +148,14 @@ internal sealed class SettingsFileSet
     /// rename and the folder after it; without it <see cref="SyncTarget"/> is to follow. A snapshot older than the
     /// one in place is dropped. Throws on failure, leaving the old file in place.
     /// </summary>
-    public void Write(byte[] bytes, bool keepBackup, long version, bool durable)
+    public void Write(ReadOnlySpan<byte> bytes, bool keepBackup, long version, bool durable)
     {
         Directory.CreateDirectory(Folder);
         string? temporary = Path.Combine(Folder, FileName + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // One write of the whole file: no buffer of the stream's own to copy it through.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: durable);

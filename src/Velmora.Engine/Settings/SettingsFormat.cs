@@ -22,43 +22,81 @@ internal static class SettingsFormat
 
     public static byte[] Serialize(Dictionary<string, SettingsValue> values)
     {
-        // Sorted so that the same values always give the same bytes.
         string[] keys = new string[values.Count];
-        values.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
-
         var buffer = new ArrayBufferWriter<byte>(256 + (keys.Length * 48));
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", Version);
-            writer.WriteStartObject("values");
-            foreach (string key in keys)
-            {
-                SettingsValue value = values[key];
-                writer.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case SettingsValueKind.Int:
-                        writer.WriteNumber("int", value.Int);
-                        break;
-                    case SettingsValueKind.Float:
-                        // The writer prints the shortest text that parses back to the same float.
-                        writer.WriteNumber("float", value.Float);
-                        break;
-                    default:
-                        writer.WriteString("text", value.Text);
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
+            WriteFile(writer, values, keys);
         }
 
         return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteFile(Utf8JsonWriter writer, Dictionary<string, SettingsValue> values, string[] keyRoom)
+    {
+        // Sorted so that the same values always give the same bytes.
+        int count = values.Count;
+        values.Keys.CopyTo(keyRoom, 0);
+        Array.Sort(keyRoom, 0, count, StringComparer.Ordinal);
+
+        writer.WriteStartObject();
+        writer.WriteNumber("version", Version);
+        writer.WriteStartObject("values");
+        for (int i = 0; i < count; i++)
+        {
+            string key = keyRoom[i];
+            SettingsValue value = values[key];
+            writer.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case SettingsValueKind.Int:
+                    writer.WriteNumber("int", value.Int);
+                    break;
+                case SettingsValueKind.Float:
+                    // The writer prints the shortest text that parses back to the same float.
+                    writer.WriteNumber("float", value.Float);
+                    break;
+                default:
+                    writer.WriteString("text", value.Text);
+                    break;
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    /// <summary>
+    /// Packs the file as <see cref="Serialize"/> does, into room it keeps from one file to the next: for one thread
+    /// that writes again and again.
+    /// </summary>
+    internal sealed class Packer
+    {
+        private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+        private readonly Utf8JsonWriter _writer;
+        private string[] _keys = [];
+
+        public Packer()
+        {
+            _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        }
+
+        /// <summary>The file's bytes, good until the next call.</summary>
+        public ReadOnlySpan<byte> Pack(Dictionary<string, SettingsValue> values)
+        {
+            if (_keys.Length < values.Count)
+            {
+                _keys = new string[Math.Max(values.Count, _keys.Length * 2)];
+            }
+
+            _buffer.ResetWrittenCount();
+            _writer.Reset(_buffer);
+            WriteFile(_writer, values, _keys);
+            return _buffer.WrittenSpan;
+        }
     }
 
     /// <summary>

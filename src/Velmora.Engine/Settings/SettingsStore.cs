@@ -342,7 +342,8 @@ public sealed class SettingsStore : IDisposable
             return true;
         }
 
-        return _writer.WriteNow(_version, Snapshot(), rotateBackup: BackupMayRotate);
+        // Written before this returns, on this thread: the values need no copy.
+        return _writer.WriteNow(_version, _values, rotateBackup: BackupMayRotate);
     }
 
     /// <summary>Flushes and stops the writer; later changes are written on the calling thread.</summary>

@@ -13,6 +13,10 @@ internal sealed class SettingsWriter : IDisposable
     private readonly Log _log;
     private readonly bool _background;
     private readonly object _gate = new();
+
+    // Each thread that writes packs into room of its own: the caller's (a write at once) and the writer thread's.
+    private readonly SettingsFormat.Packer _callerPacker = new();
+    private readonly SettingsFormat.Packer _threadPacker = new();
     private Thread? _thread;
     private Dictionary<string, SettingsValue>? _queued;
     private bool _queuedRotates;
@@ -65,7 +69,7 @@ internal sealed class SettingsWriter : IDisposable
     {
         if (!_background || _disposed)
         {
-            Write(version, snapshot, rotateBackup, durable: true);
+            Write(version, snapshot, rotateBackup, durable: true, _callerPacker);
             return;
         }
 
@@ -87,10 +91,10 @@ internal sealed class SettingsWriter : IDisposable
     {
         if (!_background || _disposed)
         {
-            return Write(version, snapshot, rotateBackup, durable: true);
+            return Write(version, snapshot, rotateBackup, durable: true, _callerPacker);
         }
 
-        if (!Write(version, snapshot, rotateBackup, durable: false))
+        if (!Write(version, snapshot, rotateBackup, durable: false, _callerPacker))
         {
             return false;
         }
@@ -191,7 +195,7 @@ internal sealed class SettingsWriter : IDisposable
 
             if (snapshot != null)
             {
-                Write(version, snapshot, rotates, durable: true);
+                Write(version, snapshot, rotates, durable: true, _threadPacker);
                 lock (_gate)
                 {
                     _writingVersion = NoVersion;
@@ -201,9 +205,9 @@ internal sealed class SettingsWriter : IDisposable
         }
     }
 
-    private bool Write(long version, Dictionary<string, SettingsValue> snapshot, bool rotateBackup, bool durable)
+    private bool Write(long version, Dictionary<string, SettingsValue> snapshot, bool rotateBackup, bool durable, SettingsFormat.Packer packer)
     {
-        bool written = TryWrite(version, snapshot, rotateBackup, durable);
+        bool written = TryWrite(version, snapshot, rotateBackup, durable, packer);
         lock (_gate)
         {
             if (written && version > _savedVersion)
@@ -217,7 +221,7 @@ internal sealed class SettingsWriter : IDisposable
         return written;
     }
 
-    private bool TryWrite(long version, Dictionary<string, SettingsValue> snapshot, bool rotateBackup, bool durable)
+    private bool TryWrite(long version, Dictionary<string, SettingsValue> snapshot, bool rotateBackup, bool durable, SettingsFormat.Packer packer)
     {
         bool keepBackup;
         lock (_gate)
@@ -227,7 +231,7 @@ internal sealed class SettingsWriter : IDisposable
 
         try
         {
-            _files.Write(SettingsFormat.Serialize(snapshot), keepBackup, version, durable);
+            _files.Write(packer.Pack(snapshot), keepBackup, version, durable);
         }
         catch (Exception e)
         {

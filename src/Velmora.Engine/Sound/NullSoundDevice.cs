@@ -9,14 +9,20 @@ public sealed class NullSoundDevice : ISoundDevice
 
     public bool Available => false;
 
-    /// <summary>Names of the clips started, in order.</summary>
+    /// <summary>Names of the clips started, in order (while <see cref="RecordsPlayed"/>).</summary>
     public List<string> Played { get; } = new();
+
+    /// <summary>Whether <see cref="Played"/> grows; a long headless session that nobody listens to keeps it off.</summary>
+    public bool RecordsPlayed { get; init; } = true;
 
     public bool Paused { get; private set; }
 
     public int Play(SoundClip clip, float volume, bool loop)
     {
-        Played.Add(clip.Name);
+        if (RecordsPlayed)
+        {
+            Played.Add(clip.Name);
+        }
         if (!loop)
         {
             return -1;

@@ -13,6 +13,16 @@ internal sealed class NumberTexts
 
     private readonly Dictionary<(string Prefix, double Value), string> _texts = new();
 
+    /// <summary>Makes the texts of 0 to <paramref name="count"/> - 1 under the prefix now, at the start, not while a counter climbs.</summary>
+    public void Keep(string prefix, int count)
+    {
+        _texts.EnsureCapacity(Math.Min(MaxKept, _texts.Count + count));
+        for (int i = 0; i < count && _texts.Count < MaxKept; i++)
+        {
+            Get(prefix, i);
+        }
+    }
+
     /// <summary>The prefix and the number rounded to a whole one ("0").</summary>
     public string Get(string prefix, double value)
     {

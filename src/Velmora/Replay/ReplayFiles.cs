@@ -8,7 +8,12 @@ namespace Velmora.Replay;
 /// the game thread, to a temporary file flushed to disk and renamed over the old one; a damaged file is kept aside
 /// as ".bad-N" with one log line and never stops the game.
 /// </summary>
-public sealed class ReplayFiles : IDisposable
+/// <remarks>
+/// The writer takes the newest last and best each time it starts a write: one the game replaced before the writer
+/// reached it is never written (the file would be renamed over at once), so at most two replays are being written
+/// while the game keeps two, and <see cref="MakeRoom"/>'s rooms serve every run end.
+/// </remarks>
+public sealed class ReplayFiles : IDisposable, IThreadPoolWorkItem
 {
     public const string LastName = "last-run.replay";
 
@@ -22,9 +27,15 @@ public sealed class ReplayFiles : IDisposable
     private readonly string? _folder;
     private readonly Log _log;
     private readonly object _gate = new();
-    private Task _writing = Task.CompletedTask;
 
-    // The tapes' arrays of replays no longer kept and written (guarded by the gate): the next runs' copies go there.
+    // What the writer is asked for and what it is writing now (all guarded by the gate).
+    private RunReplay? _toLast;
+    private RunReplay? _toBest;
+    private RunReplay? _writingLast;
+    private RunReplay? _writingBest;
+    private bool _writerQueued;
+
+    // The tapes' arrays of replays no longer kept nor written (guarded by the gate): the next runs' copies go there.
     private readonly List<byte[]> _spareTapes = new();
 
     /// <summary>Files in <paramref name="folder"/>; null keeps replays in memory only.</summary>
@@ -46,45 +57,70 @@ public sealed class ReplayFiles : IDisposable
     /// <summary>Whether there is a best run to watch (recorded now, or a file that may hold one).</summary>
     public bool HasBest => Best != null || (BestPath != null && File.Exists(BestPath));
 
+    /// <summary>
+    /// Makes, once, every room run ends need for tapes up to <paramref name="tapeBytes"/>: the last, the best, the
+    /// two the writer may be on, and the run ending; so a run's end copies its tape without allocating.
+    /// </summary>
+    public void MakeRoom(int tapeBytes)
+    {
+        lock (_gate)
+        {
+            int rooms = _folder == null ? 3 : 5;
+            while (_spareTapes.Count < rooms)
+            {
+                _spareTapes.Add(new byte[tapeBytes]);
+            }
+        }
+    }
+
     /// <summary>Keeps the run as the last one and, when it set a new best, as the best one; the files follow off this thread.</summary>
     public void Keep(RunReplay replay)
     {
-        RunReplay? lastBefore = Last;
-        RunReplay? bestBefore = Best;
-        Last = replay;
-        if (replay.NewBest)
-        {
-            Best = replay;
-        }
-
-        // What is kept no more gives its tape's room back, once the writes that may still read it are done.
-        RunReplay? dropped = lastBefore != null && lastBefore != Best && lastBefore != Last ? lastBefore : null;
-        RunReplay? droppedBest = bestBefore != null && bestBefore != Best && bestBefore != Last && bestBefore != lastBefore ? bestBefore : null;
-        if (_folder == null)
-        {
-            GiveBack(dropped, droppedBest);
-            return;
-        }
-
-        string last = LastPath!;
-        string? best = replay.NewBest ? BestPath : null;
         lock (_gate)
         {
-            // The writes queued before are the only readers of what was dropped: done with them, it is free now.
-            if (_writing.IsCompleted)
+            RunReplay? lastBefore = Last;
+            RunReplay? bestBefore = Best;
+            Last = replay;
+            if (replay.NewBest)
             {
-                GiveBack(dropped, droppedBest);
-                dropped = droppedBest = null;
+                Best = replay;
             }
 
-            // Packing and writing both wait for the writer, so the frame that ended the run does not.
-            _writing = _writing.ContinueWith(
-                _ =>
+            RunReplay? unwrittenLast = null;
+            RunReplay? unwrittenBest = null;
+            if (_folder != null)
+            {
+                unwrittenLast = _toLast;
+                _toLast = replay;
+                if (replay.NewBest)
                 {
-                    GiveBack(dropped, droppedBest);
-                    WriteBoth(replay.ToBytes(), last, best);
-                },
-                TaskScheduler.Default);
+                    unwrittenBest = _toBest;
+                    _toBest = replay;
+                }
+
+                if (!_writerQueued)
+                {
+                    _writerQueued = true;
+                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                }
+            }
+
+            // What is kept no more and not being written gives its tape's room back.
+            GiveBackUnlessHeld(lastBefore);
+            if (bestBefore != lastBefore)
+            {
+                GiveBackUnlessHeld(bestBefore);
+            }
+
+            if (unwrittenLast != lastBefore && unwrittenLast != bestBefore)
+            {
+                GiveBackUnlessHeld(unwrittenLast);
+            }
+
+            if (unwrittenBest != lastBefore && unwrittenBest != bestBefore && unwrittenBest != unwrittenLast)
+            {
+                GiveBackUnlessHeld(unwrittenBest);
+            }
         }
     }
 
@@ -115,17 +151,73 @@ public sealed class ReplayFiles : IDisposable
         return room.AsMemory(0, tape.Length);
     }
 
-    private void GiveBack(RunReplay? a, RunReplay? b)
+    // The writer: newest last and best first, until nothing is asked for.
+    void IThreadPoolWorkItem.Execute()
     {
-        lock (_gate)
+        while (true)
         {
-            foreach (RunReplay? r in (ReadOnlySpan<RunReplay?>)[a, b])
+            RunReplay? last;
+            RunReplay? best;
+            lock (_gate)
             {
-                if (r != null && System.Runtime.InteropServices.MemoryMarshal.TryGetArray(r.Tape, out ArraySegment<byte> segment) && segment.Array is { Length: > 0 } array)
+                last = _writingLast = _toLast;
+                best = _writingBest = _toBest;
+                _toLast = _toBest = null;
+                if (last == null && best == null)
                 {
-                    _spareTapes.Add(array);
+                    _writerQueued = false;
+                    Monitor.PulseAll(_gate);
+                    return;
                 }
             }
+
+            try
+            {
+                if (last != null)
+                {
+                    byte[] bytes = last.ToBytes();
+                    Write(bytes, LastPath!);
+                    if (best == last)
+                    {
+                        Write(bytes, BestPath!);
+                    }
+                }
+
+                if (best != null && best != last)
+                {
+                    Write(best.ToBytes(), BestPath!);
+                }
+            }
+            catch (Exception e)
+            {
+                _log.Write("replay could not be packed: " + e.Message);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writingLast = _writingBest = null;
+                    GiveBackUnlessHeld(last);
+                    if (best != last)
+                    {
+                        GiveBackUnlessHeld(best);
+                    }
+                }
+            }
+        }
+    }
+
+    // Called under the gate.
+    private void GiveBackUnlessHeld(RunReplay? r)
+    {
+        if (r == null || r == Last || r == Best || r == _toLast || r == _toBest || r == _writingLast || r == _writingBest)
+        {
+            return;
+        }
+
+        if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(r.Tape, out ArraySegment<byte> segment) && segment.Array is { Length: > 0 } array)
+        {
+            _spareTapes.Add(array);
         }
     }
 
@@ -178,25 +270,16 @@ public sealed class ReplayFiles : IDisposable
 
     public void WaitUntilWritten()
     {
-        Task writing;
         lock (_gate)
         {
-            writing = _writing;
+            while (_writerQueued)
+            {
+                Monitor.Wait(_gate);
+            }
         }
-
-        writing.Wait();
     }
 
     public void Dispose() => WaitUntilWritten();
-
-    private void WriteBoth(byte[] bytes, string last, string? best)
-    {
-        Write(bytes, last);
-        if (best != null)
-        {
-            Write(bytes, best);
-        }
-    }
 
     private void Write(byte[] bytes, string path)
     {

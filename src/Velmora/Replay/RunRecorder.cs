@@ -15,7 +15,7 @@ namespace Velmora.Replay;
 /// <remarks>
 /// A frame's own flags are the platform's answers the run reads: a rewarded ad watched to its end (either network)
 /// and whether the network was there. Recording a frame allocates nothing; a run's end copies its tape once, into
-/// room a replay no longer kept has left when there is some.
+/// room made with the recorder (or left by a replay no longer kept).
 /// </remarks>
 public sealed class RunRecorder : IDisposable
 {
@@ -44,6 +44,7 @@ public sealed class RunRecorder : IDisposable
         _watch.SceneStarting = Begin;
         _watch.RunEnded = End;
         game.Tap = _tape;
+        files.MakeRoom(_tape.Tape.Capacity);
     }
 
     public ReplayFiles Files { get; }

@@ -5,6 +5,16 @@ public sealed partial class RunnerScoreManager
 {
     private const string CountPrefix = "x";
 
+    // A run's counters and its game-over panel stay below this in almost every run.
+    private const int TextsKept = 1000;
+
+    /// <summary>Makes the counters' texts when the game starts, so that a run's first climb builds none.</summary>
+    public static void KeepTexts(Velmora.Engine.Hosting.Game game)
+    {
+        game.KeepNumberTexts("", TextsKept);
+        game.KeepNumberTexts(CountPrefix, TextsKept);
+    }
+
     /// <summary>A score as the number pattern "0" shows it: rounded to a whole number, halves away from zero, without a 32-bit limit.</summary>
     public static double Whole(float score) => Math.Round((double)score, MidpointRounding.AwayFromZero);
 

@@ -164,6 +164,24 @@ public sealed class GamePlaySceneTests
         Assert.True(allocated < 2048, allocated + " bytes in 240 frames");
     }
 
+    [Fact]
+    public void RunsCounters_ClimbingThroughNumbersNotShownBefore_BuildNoText()
+    {
+        using var f = new GamePlayFixture();
+        f.Play();
+        f.Host.Touch.Press(new Vector2(700f, 1300f));
+        f.RunSeconds(1f);
+        double scoreBefore = RunnerScoreManager.Whole(f.Score.ScoreValue);
+
+        long before = ThreadAllocations.Start();
+        f.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The texts were made when the game started, not as the score first reaches each number.
+        Assert.True(RunnerScoreManager.Whole(f.Score.ScoreValue) >= scoreBefore + 5);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(RunnerGameManager.GamePlaySceneName)]
     [InlineData(SplashScene.Name)]

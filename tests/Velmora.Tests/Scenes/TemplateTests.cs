@@ -125,20 +125,31 @@ public sealed class TemplateTests : IDisposable
         Assert.NotSame(first, _scene.Copy(template, Vector3.Zero, Quaternion.Identity));
     }
 
-    [Fact]
-    public void TreeThatLostAPart_IsNotKept_ButItsWholeCopiesAre()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TreeThatLostACopyInIt_IsKeptAsWhatIsLeft_AndGrowsBackAsAFreshCopy_ItsWholeCopiesKeptToo(bool builderChangesACopysComponent)
     {
         var gem = new Template("Gem", BuildGem) { Recycles = true };
-        var pair = new Template("Pair", () =>
+        SceneObject BuildPair()
         {
             var o = new SceneObject("Pair");
             o.AddChild(gem.Build());
-            o.AddChild(gem.Build()).LocalPosition = new Vector3(2f, 0f, 0f);
+            SceneObject second = o.AddChild(gem.Build());
+            second.LocalPosition = new Vector3(2f, 0f, 0f);
+            second.Name = "Second";
+            if (builderChangesACopysComponent)
+            {
+                // Not a place: a trunk could not give this back without building the whole tree.
+                second.Get<Probe>()!.Label = "second";
+            }
+
+            o.Add(new Probe { Hooks = _hooks, Label = "pair" });
             return o;
-        })
-        {
-            Recycles = true,
-        };
+        }
+
+        var pair = new Template("Pair", BuildPair) { Recycles = true };
+        var fresh = new Template("Pair", BuildPair);
 
         // A first copy removed whole has the pair checked and kept.
         _scene.Remove(_scene.Copy(pair, Vector3.Zero, Quaternion.Identity));
@@ -146,17 +157,26 @@ public sealed class TemplateTests : IDisposable
         SceneObject first = _scene.Copy(pair, Vector3.Zero, Quaternion.Identity);
         SceneObject taken = first.Children[0];
         SceneObject left = first.Children[1];
+        _game.Step(3);
         _scene.Remove(taken);
         _game.Step();
         _scene.Remove(first);
         _game.Step();
 
-        Assert.Equal(0, pair.KeptCount);
+        Assert.Equal(builderChangesACopysComponent ? 0 : 1, pair.KeptCount);
         Assert.Equal(2, gem.KeptCount);
         Assert.Same(taken, _scene.Copy(gem, Vector3.Zero, Quaternion.Identity));
         Assert.Same(left, _scene.Copy(gem, Vector3.Zero, Quaternion.Identity));
         Assert.True(VectorMath.SamePosition(Vector3.Zero, left.Position));
-        Assert.NotSame(first, _scene.Copy(pair, Vector3.Zero, Quaternion.Identity));
+
+        var at = new Vector3(1f, 0f, 4f);
+        SceneObject again = _scene.Copy(pair, at, Quaternion.Identity);
+        SceneObject reference = _scene.Copy(fresh, at, Quaternion.Identity);
+        Assert.Equal(!builderChangesACopysComponent, ReferenceEquals(first, again));
+        AssertSameState(reference, again);
+        _game.Step();
+        AssertSameState(reference, again);
+        Assert.Equal(1, again.Children[1].Get<Probe>()!.Enters);
     }
 
     [Fact]

@@ -463,6 +463,29 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void WriteAtOnce_CopiesNeitherTheValuesNorTheFile_OnceItHasWrittenOne()
+    {
+        using SettingsStore store = Open();
+        for (int i = 0; i < 200; i++)
+        {
+            store.SetInt("Key " + i.ToString(CultureInfo.InvariantCulture), i);
+        }
+
+        Assert.True(store.SaveNow());
+        store.SetInt("Key 0", 1);
+
+        long before = ThreadAllocations.Start();
+        Assert.True(store.SaveNow());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // What is left is the temporary file's name and handle, whatever the file's size.
+        long file = new FileInfo(Target).Length;
+        Assert.True(file > 6000);
+        Assert.True(allocated < 2048, allocated + " bytes to write a file of " + file);
+        AssertOnDisk(Target, ("Key 0", 1), ("Key 199", 199));
+    }
+
+    [Fact]
     public void MissingFileIsNormal()
     {
         using (SettingsStore store = Open())
