@@ -310,14 +310,14 @@ public sealed class RenderList
         long total = 0;
         for (int g = 0; g < groups.Length; g++)
         {
-            total += (long)groups[g].Mesh.Indices.Length / 3 * groups[g].Count;
+            total += Triangles(groups[g]);
         }
 
         long sent = 0;
         int part = 1;
         for (int g = 0; g < groups.Length - 1; g++)
         {
-            sent += (long)groups[g].Mesh.Indices.Length / 3 * groups[g].Count;
+            sent += Triangles(groups[g]);
             if (part < OpaqueParts && sent * OpaqueParts >= total * part)
             {
                 groups[g].EndsPart = true;
@@ -327,6 +327,8 @@ public sealed class RenderList
                 }
             }
         }
+
+        static long Triangles(in DrawGroup g) => (long)g.Mesh.Indices.Length / 3 * g.Count;
     }
 
     /// <summary>Takes a visible mesh into this frame: see-through ones aside for sorting, opaque ones into their group.</summary>

@@ -20,17 +20,7 @@ internal static class SettingsFormat
 
     private const int MaxListedProblems = 5;
 
-    public static byte[] Serialize(Dictionary<string, SettingsValue> values)
-    {
-        string[] keys = new string[values.Count];
-        var buffer = new ArrayBufferWriter<byte>(256 + (keys.Length * 48));
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            WriteFile(writer, values, keys);
-        }
-
-        return buffer.WrittenSpan.ToArray();
-    }
+    public static byte[] Serialize(Dictionary<string, SettingsValue> values) => new Packer().Pack(values).ToArray();
 
     private static void WriteFile(Utf8JsonWriter writer, Dictionary<string, SettingsValue> values, string[] keyRoom)
     {

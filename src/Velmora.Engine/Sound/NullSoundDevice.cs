@@ -23,6 +23,7 @@ public sealed class NullSoundDevice : ISoundDevice
         {
             Played.Add(clip.Name);
         }
+
         if (!loop)
         {
             return -1;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velmora.Engine;
 using Velmora.Engine.Settings;
 
@@ -107,20 +108,9 @@ public sealed class ReplayFiles : IDisposable, IThreadPoolWorkItem
 
             // What is kept no more and not being written gives its tape's room back.
             GiveBackUnlessHeld(lastBefore);
-            if (bestBefore != lastBefore)
-            {
-                GiveBackUnlessHeld(bestBefore);
-            }
-
-            if (unwrittenLast != lastBefore && unwrittenLast != bestBefore)
-            {
-                GiveBackUnlessHeld(unwrittenLast);
-            }
-
-            if (unwrittenBest != lastBefore && unwrittenBest != bestBefore && unwrittenBest != unwrittenLast)
-            {
-                GiveBackUnlessHeld(unwrittenBest);
-            }
+            GiveBackUnlessHeld(bestBefore);
+            GiveBackUnlessHeld(unwrittenLast);
+            GiveBackUnlessHeld(unwrittenBest);
         }
     }
 
@@ -198,16 +188,13 @@ public sealed class ReplayFiles : IDisposable, IThreadPoolWorkItem
                 {
                     _writingLast = _writingBest = null;
                     GiveBackUnlessHeld(last);
-                    if (best != last)
-                    {
-                        GiveBackUnlessHeld(best);
-                    }
+                    GiveBackUnlessHeld(best);
                 }
             }
         }
     }
 
-    // Called under the gate.
+    // Called under the gate; a room already given back (the same replay named twice) stays there once.
     private void GiveBackUnlessHeld(RunReplay? r)
     {
         if (r == null || r == Last || r == Best || r == _toLast || r == _toBest || r == _writingLast || r == _writingBest)
@@ -215,7 +202,7 @@ public sealed class ReplayFiles : IDisposable, IThreadPoolWorkItem
             return;
         }
 
-        if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(r.Tape, out ArraySegment<byte> segment) && segment.Array is { Length: > 0 } array)
+        if (MemoryMarshal.TryGetArray(r.Tape, out ArraySegment<byte> segment) && segment.Array is { Length: > 0 } array && !_spareTapes.Contains(array))
         {
             _spareTapes.Add(array);
         }
